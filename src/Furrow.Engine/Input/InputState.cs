@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Furrow.Engine;
+
+/// <summary>Keys the game reads. Hosts map their devices onto these.</summary>
+public enum Key
+{
+    None, W, A, S, D, Up, Down, Left, Right, Space, C, Escape, Enter, Tab, F11, F12, P, R, M, N, Backspace, ShiftLeft,
+    Count
+}
+
+public enum GamepadButton { South, East, West, North, LeftShoulder, RightShoulder, Start, Back, DpadUp, DpadDown, DpadLeft, DpadRight, Count }
+
+/// <summary>
+/// The input of the current frame, filled by the host before the frame runs: keyboard, mouse (in
+/// canvas units, y up, like the UI) and one gamepad. Reading it allocates nothing.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] _down = new bool[(int)Key.Count];
+    private readonly bool[] _wasDown = new bool[(int)Key.Count];
+    private readonly bool[] _padDown = new bool[(int)GamepadButton.Count];
+    private readonly bool[] _padWasDown = new bool[(int)GamepadButton.Count];
+
+    public Vector2 MousePosition;
+    public bool MouseDown;
+    public bool MouseWasDown;
+
+    /// <summary>The mouse's horizontal offset from the screen centre, -1 (left edge) .. 1 (right edge).</summary>
+    public float MouseOffsetX;
+
+    public Vector2 LeftStick;
+    public float LeftTrigger, RightTrigger;
+    public bool GamepadConnected;
+
+    public bool IsDown(Key k) => _down[(int)k];
+    public bool WasPressed(Key k) => _down[(int)k] && !_wasDown[(int)k];
+    public bool IsDown(GamepadButton b) => _padDown[(int)b];
+    public bool WasPressed(GamepadButton b) => _padDown[(int)b] && !_padWasDown[(int)b];
+    public bool MousePressed => MouseDown && !MouseWasDown;
+    public bool MouseReleased => !MouseDown && MouseWasDown;
+
+    /// <summary>Starts a new frame of input: the current state becomes the previous one.</summary>
+    public void BeginFrame()
+    {
+        Array.Copy(_down, _wasDown, _down.Length);
+        Array.Copy(_padDown, _padWasDown, _padDown.Length);
+        MouseWasDown = MouseDown;
+    }
+
+    public void SetKey(Key k, bool down) => _down[(int)k] = down;
+    public void SetButton(GamepadButton b, bool down) => _padDown[(int)b] = down;
+
+    public void ReleaseAll()
+    {
+        Array.Clear(_down);
+        Array.Clear(_padDown);
+        MouseDown = false;
+        LeftStick = default;
+        LeftTrigger = RightTrigger = 0;
+    }
+}

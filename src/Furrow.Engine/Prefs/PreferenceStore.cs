@@ -1,0 +1,48 @@
+namespace Furrow.Engine;
+
+/// <summary>
+/// The player's stored choices: integer and float values under string keys, kept apart (an integer
+/// read of a key that holds only a float gives 0). A key never written reads 0. Writes go to memory at
+/// once and to the backing file in batches (see <see cref="Tick"/>), never on the per-frame path.
+/// </summary>
+public sealed partial class PreferenceStore
+{
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private Engine? _engine;
+    private bool _dirty;
+
+    private PreferenceStore() { }
+
+    /// <summary>A store that keeps its values in memory only (tests, scenarios, tools).</summary>
+    public static PreferenceStore InMemory() => new();
+
+    internal void Bind(Engine engine) => _engine = engine;
+
+    public int GetInt(string key) => _ints.TryGetValue(key, out var v) ? v : 0;
+
+    public float GetFloat(string key) => _floats.TryGetValue(key, out var v) ? v : 0f;
+
+    public bool HasInt(string key) => _ints.ContainsKey(key);
+
+    public bool HasFloat(string key) => _floats.ContainsKey(key);
+
+    public void SetInt(string key, int value)
+    {
+        if (!_ints.TryGetValue(key, out var old) || old != value) { _ints[key] = value; MarkDirty(); }
+        var trace = _engine?.Trace;
+        if (trace is { Enabled: true }) trace.Pref(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        if (!_floats.TryGetValue(key, out var old) || old.CompareTo(value) != 0) { _floats[key] = value; MarkDirty(); }
+        var trace = _engine?.Trace;
+        if (trace is { Enabled: true }) trace.Pref(key, TraceWriter.Num(value));
+    }
+
+    /// <summary>Snapshot of every value, for tools and the file format.</summary>
+    public (KeyValuePair<string, int>[] Ints, KeyValuePair<string, float>[] Floats) Snapshot() => (_ints.ToArray(), _floats.ToArray());
+
+    private void MarkDirty() => _dirty = true;
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Furrow.Engine;
+
+/// <summary>An axis-aligned rectangle in a canvas. Coordinates are canvas units (1280×720 reference), y up.</summary>
+public readonly record struct UiRect(float XMin, float YMin, float XMax, float YMax)
+{
+    public float Width => XMax - XMin;
+    public float Height => YMax - YMin;
+    public bool Contains(Vector2 p) => p.X >= XMin && p.X <= XMax && p.Y >= YMin && p.Y <= YMax;
+}
+
+/// <summary>
+/// Places a UI element relative to its parent's rectangle: anchors (0..1 of the parent), a pivot
+/// (0..1 of itself), an anchored position (pivot offset from the anchor point) and a size delta.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    public Vector2 AnchorMin = new(0.5f, 0.5f);
+    public Vector2 AnchorMax = new(0.5f, 0.5f);
+    public Vector2 Pivot = new(0.5f, 0.5f);
+    public Vector2 AnchoredPosition;
+    public Vector2 SizeDelta = new(100, 100);
+
+    /// <summary>The rectangle in its own coordinates (origin at the pivot), like the bar handle's travel needs.</summary>
+    public UiRect Rect
+    {
+        get
+        {
+            var size = Size;
+            return new UiRect(-Pivot.X * size.X, -Pivot.Y * size.Y, (1 - Pivot.X) * size.X, (1 - Pivot.Y) * size.Y);
+        }
+    }
+
+    public Vector2 Size
+    {
+        get
+        {
+            var parent = ParentRect();
+            return new Vector2((AnchorMax.X - AnchorMin.X) * parent.Width + SizeDelta.X, (AnchorMax.Y - AnchorMin.Y) * parent.Height + SizeDelta.Y);
+        }
+    }
+
+    /// <summary>The rectangle in canvas coordinates (origin bottom-left of the canvas).</summary>
+    public UiRect CanvasRect
+    {
+        get
+        {
+            var parent = ParentRect();
+            float aMinX = parent.XMin + AnchorMin.X * parent.Width, aMaxX = parent.XMin + AnchorMax.X * parent.Width;
+            float aMinY = parent.YMin + AnchorMin.Y * parent.Height, aMaxY = parent.YMin + AnchorMax.Y * parent.Height;
+            float w = aMaxX - aMinX + SizeDelta.X, h = aMaxY - aMinY + SizeDelta.Y;
+            float px = aMinX + (aMaxX - aMinX) * Pivot.X + AnchoredPosition.X;
+            float py = aMinY + (aMaxY - aMinY) * Pivot.Y + AnchoredPosition.Y;
+            float xMin = px - Pivot.X * w, yMin = py - Pivot.Y * h;
+            return new UiRect(xMin, yMin, xMin + w, yMin + h);
+        }
+    }
+
+    private UiRect ParentRect()
+    {
+        var p = GameObject.Parent;
+        if (p == null) return new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        var pr = p.GetComponent<RectTransform>();
+        if (pr != null) return pr.CanvasRect;
+        var canvas = p.GetComponent<Canvas>();
+        if (canvas != null) return new UiRect(0, 0, canvas.Width, canvas.Height);
+        return new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+    }
+}

@@ -1,0 +1,42 @@
+using System.Text;
+
+namespace Furrow.Engine;
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>A line or block of text. Its UTF-8 bytes (zero-terminated, for native drawing) are made once per value.</summary>
+public sealed class Text : Component
+{
+    private string _value = "";
+    private byte[] _utf8 = [0];
+
+    public float FontSize = 24f;
+    public Rgba Color = Rgba.White;
+    public TextAlign Align = TextAlign.Center;
+    public bool Bold;
+    public bool Wrap;
+
+    public string Value
+    {
+        get => _value;
+        set
+        {
+            value ??= "";
+            if (ReferenceEquals(_value, value) || _value == value) return;
+            _value = value;
+            _utf8 = Encode(value);
+            var e = GameObject?.Engine;
+            if (e != null && e.Trace.Enabled) e.Trace.Event("text", GameObject, TraceWriter.Str(value));
+        }
+    }
+
+    /// <summary>The current value as zero-terminated UTF-8. Do not modify.</summary>
+    public byte[] Utf8 => _utf8;
+
+    private static byte[] Encode(string s)
+    {
+        var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
+        Encoding.UTF8.GetBytes(s, 0, s.Length, bytes, 0);
+        return bytes;
+    }
+}
