@@ -1,0 +1,39 @@
+using System.Globalization;
+using Furrow.Engine;
+
+namespace Furrow.Game;
+
+/// <summary>
+/// The percent readout shared by the harvest counter and the timed progress bars: below 100 the value
+/// advances by speed × elapsed game time and shows its integer part and "%"; from 100 on it shows
+/// "Done" and stays. The bar's fill is value / 100. Labels come from a table, so a frame allocates nothing.
+/// </summary>
+public static class PercentReadout
+{
+    public const string DoneLabel = "Done";
+    private static readonly string?[] Labels = new string?[1001];
+
+    /// <summary>Advances <paramref name="currentValue"/> and updates the readout and the bar, in that order.</summary>
+    public static void Apply(ref float currentValue, float speed, float elapsed, Text indicator, Image bar)
+    {
+        if (currentValue < 100f)
+        {
+            currentValue += speed * elapsed;
+            indicator.Value = Label(currentValue);
+        }
+        else
+        {
+            indicator.Value = DoneLabel;
+        }
+        bar.FillAmount = currentValue / 100f;
+    }
+
+    /// <summary>The integer part of <paramref name="value"/> (truncated toward zero) followed by "%".</summary>
+    public static string Label(float value)
+    {
+        int whole = (int)value;
+        if (whole >= 0 && whole < Labels.Length)
+            return Labels[whole] ??= whole.ToString(CultureInfo.InvariantCulture) + "%";
+        return ((long)value).ToString(CultureInfo.InvariantCulture) + "%";
+    }
+}
