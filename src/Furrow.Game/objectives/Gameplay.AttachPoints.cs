@@ -1,0 +1,154 @@
+using Furrow.Engine;
+
+namespace Furrow.Game;
+
+// The scripted moments at the attach-point volumes. The first two hand the tractor back at a second
+// marker; the last two end the level with the victory flow.
+public sealed partial class Gameplay
+{
+    private IEnumerator<float> attachpointcall()
+    {
+        var level = RunningLevel.Controller;
+        level.chasecam.SetActive(false);
+        level.playerbtn.SetActive(false);
+        w8panal.SetActive(true);
+        level.tractor.Transform.PlaceAt(damypositionlvl2);
+        RunningLevel.Child(4).GetChild(0).SetActive(false);
+        RunningLevel.Child(6).SetActive(false);
+        RunningLevel.Child(7).SetActive(false);
+        yield return 2f;
+
+        w8panal.SetActive(false);
+        RunningLevel.Child(3).SetActive(true);
+        var helper = RunningLevel.Child(2);
+        helper.SetActive(true);
+        helper.Require<AnimationController>().Enabled = true;
+        yield return 6f;
+
+        RunningLevel.Child(2).SetActive(false);
+        w8panal.SetActive(true);
+        RunningLevel.Child(3).SetActive(false);
+        RunningLevel.Child(4).SetActive(false);
+        RunningLevel.Child(8).SetActive(true);
+        RunningLevel.Child(7).SetActive(true);
+        yield return 2f;
+
+        level = RunningLevel.Controller;
+        w8panal.SetActive(false);
+        level.tractor.Transform.PlaceAt(damypositionlvl22);
+        RunningLevel.Drag(level.tractor, 0.01f);
+        level.trolly.SetActive(true);
+        RunningLevel.SetChaseCamera(21f, 5f);
+        level.chasecam.SetActive(true);
+        level.playerbtn.SetActive(true);
+    }
+
+    private IEnumerator<float> attachpoint2call()
+    {
+        var level = RunningLevel.Controller;
+        level.chasecam.SetActive(false);
+        level.playerbtn.SetActive(false);
+        w8panal.SetActive(true);
+        level.tractor.Transform.PlaceAt(damypositionlvl4);
+        RunningLevel.Child(2).SetActive(false);
+        RunningLevel.Child(3).SetActive(false);
+        yield return 2f;
+
+        w8panal.SetActive(false);
+        RunningLevel.Child(4).SetActive(true);
+        RunningLevel.Child(5).SetActive(true);
+        yield return 3f;
+
+        w8panal.SetActive(true);
+        RunningLevel.Child(3).SetActive(false);
+        RunningLevel.Child(5).SetActive(false);
+        RunningLevel.Child(6).SetActive(true);
+        RunningLevel.Child(7).SetActive(true);
+        RunningLevel.Child(8).SetActive(false);
+        RunningLevel.Child(9).SetActive(true);
+        RunningLevel.Child(10).SetActive(true);
+        yield return 2f;
+
+        level = RunningLevel.Controller;
+        w8panal.SetActive(false);
+        if (Mainmanue.levelno == 3) level.tractor.GetChild(1).SetActive(true);
+        if (Mainmanue.levelno == 4) level.tractor.GetChild(3).SetActive(true);
+        level.tractor.Transform.PlaceAt(damypositionlvl42);
+        RunningLevel.Drag(level.tractor, 0.01f);
+        RunningLevel.SetChaseCamera(14f, 6f);
+        RunningLevel.Child(4).SetActive(false);
+        level.chasecam.SetActive(true);
+        level.playerbtn.SetActive(true);
+    }
+
+    private IEnumerator<float> attachpoint3call()
+    {
+        var level = RunningLevel.Controller;
+        level.chasecam.SetActive(false);
+        level.playerbtn.SetActive(false);
+        w8panal.SetActive(true);
+        level.tractor.Transform.PlaceAt(damypositionlvl6);
+        RunningLevel.Child(2).SetActive(false);
+        RunningLevel.Child(3).SetActive(false);
+        yield return 2f;
+
+        w8panal.SetActive(false);
+        RunningLevel.Controller.allsounds.SetActive(false);
+        var scene = RunningLevel.Child(6);
+        for (int k = 0; k <= 4; k++) scene.GetChild(k).Require<AnimationController>().Enabled = true;
+        yield return 20f;
+
+        RunningLevel.Child(6).SetActive(false);
+        RunningLevel.Controller.waitpnl.SetActive(true);
+        StartSequence(nameof(addscall));
+        DestroyRecordedCheckpoint();
+    }
+
+    private IEnumerator<float> attachpoint4call()
+    {
+        var level = RunningLevel.Controller;
+        level.chasecam.SetActive(false);
+        level.playerbtn.SetActive(false);
+        w8panal.SetActive(true);
+        level.tractor.Transform.PlaceAt(damypositionlvl7);
+        RunningLevel.Child(1).SetActive(false);
+        RunningLevel.Child(2).SetActive(false);
+        RunningLevel.Child(7).SetActive(false);
+        RunningLevel.Child(8).SetActive(false);
+        RunningLevel.Child(6).SetActive(true);
+        RunningLevel.Child(9).SetActive(true);
+        RunningLevel.Child(10).SetActive(true);
+        level.trolly.SetActive(false);
+        RunningLevel.Child(11).SetActive(true);
+        yield return 2f;
+
+        w8panal.SetActive(false);
+        yield return 6f;
+
+        w8panal.SetActive(true);
+        RunningLevel.Child(5).SetActive(false);
+        RunningLevel.Child(8).SetActive(false);
+        RunningLevel.Child(11).SetActive(true);
+        RunningLevel.Child(12).SetActive(true);
+        RunningLevel.Child(13).SetActive(true);
+        RunningLevel.Child(14).SetActive(true);
+        RunningLevel.Child(10).SetActive(false);
+        RunningLevel.Child(9).SetActive(false);
+        RunningLevel.Child(14).SetActive(false);
+        yield return 2f;
+
+        level = RunningLevel.Controller;
+        w8panal.SetActive(false);
+        level.tractor.GetChild(0).SetActive(true);
+        level.tractor.GetChild(2).SetActive(true);
+        yield return 10f;
+
+        level = RunningLevel.Controller;
+        level.tractor.GetChild(0).SetActive(false);
+        level.tractor.GetChild(2).SetActive(false);
+        level.allsounds.SetActive(false);
+        level.waitpnl.SetActive(true);
+        StartSequence(nameof(addscall));
+        DestroyRecordedCheckpoint();
+    }
+}
