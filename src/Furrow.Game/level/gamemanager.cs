@@ -35,4 +35,146 @@ public sealed partial class gamemanager : Behaviour
 
     /// <summary>Set when the player leaves a level for the level list; the menu opens on it once.</summary>
     public static bool levelsss;
+
+    private const string ControlKey = "control";
+
+    protected override void Start()
+    {
+        Time.TimeScale = 1f;
+        instac = this;
+        if (AdSteps.Exists)
+        {
+            AdSteps.HideTopLeftBanner(this);
+            AdSteps.HideTopRightBanner(this);
+            AdSteps.HideRectangleBanner(this);
+        }
+        // Array indexing throws for a level without an entry: the start stops there and no intro runs.
+        levels[Mainmanue.levelno].SetActive(true);
+        Engine.Instantiate(tarrain0, tarrain0.Transform.Position, tarrain0.Transform.Rotation);
+        hervester.Transform.PlaceAt(startposition[Mainmanue.levelno]);
+        trolly.Transform.PlaceAt(startpostrolly[Mainmanue.levelno]);
+        tractor.Transform.PlaceAt(startposition[Mainmanue.levelno]);
+        if ((uint)Mainmanue.levelno <= 9) StartSequence("levelscene");
+    }
+
+    // Runs while game time is frozen too, so the hand brake follows a scheme chosen on the pause panel.
+    protected override void Update()
+    {
+        if (Engine.Prefs.GetInt(ControlKey) == 0) handbreak.Transform.PlaceAt(breakposition);
+        else if (Engine.Prefs.GetInt(ControlKey) == 1) handbreak.Transform.PlaceAt(breakposition1);
+    }
+
+    // The unguarded ad steps below skip an absent service and go on, so pause, resume, home and
+    // next still work in a build without advertising.
+    public void pause()
+    {
+        pausepanal.SetActive(true);
+        Time.TimeScale = 0f;
+        AdSteps.ShowRectangleBanner(this);
+        AdSteps.ShowTopLeftBanner(this);
+        AdSteps.ShowTopRightBanner(this);
+    }
+
+    public void resume()
+    {
+        Time.TimeScale = 1f;
+        pausepanal.SetActive(false);
+        AdSteps.ShowInterstitial(this);
+        AdSteps.HideTopLeftBanner(this);
+        AdSteps.HideTopRightBanner(this);
+        AdSteps.HideRectangleBanner(this);
+    }
+
+    public void home()
+    {
+        Time.TimeScale = 1f;
+        AdSteps.ShowInterstitial(this);
+        Engine.Scenes.Load(GameState.MenuSceneLower);
+    }
+
+    public void restart()
+    {
+        if (AdSteps.Exists)
+        {
+            AdSteps.HideTopLeftBanner(this);
+            AdSteps.HideTopRightBanner(this);
+            AdSteps.HideRectangleBanner(this);
+        }
+        Engine.Scenes.Load(GameState.LevelScene);
+    }
+
+    public void level()
+    {
+        levelsss = true;
+        Engine.Scenes.Load(GameState.MenuScene);
+        if (AdSteps.Exists) AdSteps.HideRectangleBanner(this);
+    }
+
+    public void next()
+    {
+        StartSequence("nextcall");
+        waitpnl.SetActive(true);
+    }
+
+    // The touch-button and steering-wheel schemes both store 0: the hand brake has one anchor for both.
+    public void btncontrol()
+    {
+        Engine.Prefs.SetInt(ControlKey, 0);
+        SchemeSteps.Select(this, 0);
+    }
+
+    public void steeringcntrl()
+    {
+        Engine.Prefs.SetInt(ControlKey, 0);
+        SchemeSteps.Select(this, 2);
+    }
+
+    public void tiltcntrl()
+    {
+        Engine.Prefs.SetInt(ControlKey, 1);
+        SchemeSteps.Select(this, 1);
+    }
+
+    public void instructionok() => StartSequence("instructionokcall");
+
+    public void cultivatordownbtn() => StartSequence("cultivatordownbtncall");
+
+    public void hrvstrdown() => StartSequence("hrvstrdowncall");
+
+    public void Skip() => StartSequence("skipcall");
+
+    private IEnumerator<float> nextcall()
+    {
+        int finished = Mainmanue.levelno;
+        yield return 1f;
+        AdSteps.ShowInterstitial(this);
+        yield return 0.5f;
+        if (finished == GameState.LevelCount - 1)
+        {
+            Engine.Scenes.Load(GameState.MenuScene);
+        }
+        else
+        {
+            Mainmanue.levelno++;
+            Engine.Scenes.Load(GameState.LevelScene);
+        }
+        AdSteps.HideRectangleBanner(this);
+        yield return 0.5f;
+        // Reached only if the load did not replace this scene.
+        waitpnl.SetActive(false);
+    }
+
+    // Scene content addressed by number; see the level content plan for what each number holds.
+    private GameObject LevelRoot => levels[Mainmanue.levelno];
+    private GameObject Child(int k) => LevelRoot.GetChild(k);
+    private GameObject Prompt(int k) => controlbtn.GetChild(k);
+    private GameObject TrolleyLoad(int j) => trolly.GetChild(0).GetChild(j);
+    private GameObject LevelSound => allsounds.GetChild(0);
+
+    private void SetChaseCamera(float distance, float height)
+    {
+        var cam = chasecam.Require<ChaseCameraBase>();
+        cam.Distance = distance;
+        cam.Height = height;
+    }
 }
