@@ -99,9 +99,13 @@ public sealed class Transform
     {
         target.ThrowIfDestroyed();
         GameObject.ThrowIfDestroyed();
-        Position = target.Transform.Position;
-        Rotation = target.Transform.Rotation;
-        GameObject.Engine?.Trace.Place(GameObject, target);
+        var position = target.Transform.Position;
+        var rotation = target.Transform.Rotation;
+        // Per-frame placements that change nothing (the hand brake on its anchor) stay out of the trace.
+        bool moved = position != Position || rotation != Rotation;
+        Position = position;
+        Rotation = rotation;
+        if (moved) GameObject.Engine?.Trace.Place(GameObject, target);
     }
 
     /// <summary>Sets the pose without telling the pose listener: used by physics when it writes a body's pose back.</summary>
