@@ -1,0 +1,134 @@
+namespace Furrow.Game;
+
+/// <summary>
+/// The game's own advertising service: the banners carry rotating tips and level teasers, and the
+/// interstitial is a full-screen "Did you know?" card the player may close after a few seconds.
+/// It only holds state; the desktop host draws it and feeds it real time. Game time is never touched.
+/// Every text is a constant, so reading them each frame allocates nothing.
+/// </summary>
+public sealed class HouseAdService : IAdService
+{
+    public const float BannerRotationSeconds = 8f;
+    public const float CloseDelaySeconds = 3f;
+
+    private float _rotationClock;
+    private int _rotation;
+    private int _interstitialsShown;
+
+    public bool TopLeftVisible { get; private set; }
+    public bool TopRightVisible { get; private set; }
+    public bool RectangleVisible { get; private set; }
+    public bool InterstitialShowing { get; private set; }
+
+    /// <summary>Real seconds until the card may be closed; 0 once it may.</summary>
+    public float InterstitialSecondsLeft { get; private set; }
+
+    public bool CanClose => InterstitialShowing && InterstitialSecondsLeft <= 0f;
+
+    public string TopLeftText => GeneralTips[_rotation % GeneralTips.Length];
+    public string TopRightText => LevelTips[CurrentLevel][_rotation % LevelTips[CurrentLevel].Length];
+    public string RectangleTitle => "On the farm";
+    public string RectangleText => Teasers[(CurrentLevel + 1 + _rotation) % Teasers.Length];
+    public string InterstitialTitle { get; private set; } = "";
+    public string InterstitialText { get; private set; } = "";
+
+    public void ShowTopLeftBanner() => TopLeftVisible = true;
+    public void HideTopLeftBanner() => TopLeftVisible = false;
+    public void ShowTopRightBanner() => TopRightVisible = true;
+    public void HideTopRightBanner() => TopRightVisible = false;
+    public void ShowRectangleBanner() => RectangleVisible = true;
+    public void HideRectangleBanner() => RectangleVisible = false;
+
+    /// <summary>Puts up a card. A request while one is showing is ignored, so the player's wait never grows.</summary>
+    public void ShowInterstitial()
+    {
+        if (InterstitialShowing) return;
+        int next = CurrentLevel + 1;
+        bool teaser = _interstitialsShown % 2 == 1 && next < Teasers.Length;
+        if (teaser)
+        {
+            InterstitialTitle = TeaserTitles[next];
+            InterstitialText = Teasers[next];
+        }
+        else
+        {
+            InterstitialTitle = "Did you know?";
+            InterstitialText = _interstitialsShown % 4 == 0
+                ? LevelTips[CurrentLevel][(_interstitialsShown / 4) % LevelTips[CurrentLevel].Length]
+                : GeneralTips[(_interstitialsShown / 2) % GeneralTips.Length];
+        }
+        _interstitialsShown++;
+        InterstitialShowing = true;
+        InterstitialSecondsLeft = CloseDelaySeconds;
+    }
+
+    /// <summary>Closes the card, once <see cref="CanClose"/>; before that it does nothing.</summary>
+    public void CloseInterstitial()
+    {
+        if (!CanClose) return;
+        InterstitialShowing = false;
+        InterstitialSecondsLeft = 0f;
+    }
+
+    /// <summary>Once a frame with real (unscaled) seconds: rotates the banner texts and counts the card down.</summary>
+    public void Update(float unscaledSeconds)
+    {
+        if (!(unscaledSeconds > 0f)) return; // NaN, negative or zero
+        _rotationClock += unscaledSeconds;
+        while (_rotationClock >= BannerRotationSeconds)
+        {
+            _rotationClock -= BannerRotationSeconds;
+            _rotation++;
+        }
+        if (InterstitialShowing) InterstitialSecondsLeft = MathF.Max(0f, InterstitialSecondsLeft - unscaledSeconds);
+    }
+
+    private static int CurrentLevel => Math.Clamp(Mainmanue.levelno, 0, GameState.LevelCount - 1);
+
+    private static readonly string[] GeneralTips =
+    [
+        "Drive with W A S D or the arrow keys; Space is the hand brake.",
+        "Try the steering wheel in Settings: drag the wheel with the mouse.",
+        "Tilt steering follows the mouse: move it left or right to steer.",
+        "A gamepad works too: left stick to steer, triggers to drive and brake.",
+        "Watching the same intro again? The Skip button takes you straight to the job.",
+        "Pause any time; the farm waits for you.",
+        "Set the music and sound volumes in Settings; they are kept for next time.",
+        "Drive through every checkpoint on the way: they mark the safe road.",
+        "Finish a level to open the next one in the level list.",
+    ];
+
+    private static readonly string[][] LevelTips =
+    [
+        ["Stop on the glowing ring at the gate so the header can be lowered.", "Sweep the field in straight rows: the bar fills with every strip of wheat."],
+        ["Stop inside the green ring in front of the trolley and a farmhand hitches it.", "Follow the cones down to the field; the flag by the combine is the finish."],
+        ["Take the canal bridge slowly: one wheel in the water ends the run.", "The barn doorway is the finish; line up before you roll in."],
+        ["Lower the cultivator at the gate, then work the field up and down.", "The cultivator holds you to working speed; that is how the soil gets turned."],
+        ["The seed drill is in the same shed as the cultivator.", "Sow the whole field: the bar fills as the rows go down."],
+        ["Keep clear of the cliff edge on the hill road.", "Stop in the green ring by the cattle shed and the farmer opens the gate."],
+        ["Tow the empty trolley along the river road to the silo.", "Pull right into the marked bay under the chute."],
+        ["The sacks are loaded already: drive straight off to market.", "Keep out of the village pond on the way to the market gate."],
+        ["Look both ways at the level crossing.", "Back up to the cold-store dock to finish the delivery."],
+        ["A heavy load runs away downhill: brake early before the bends.", "Stay away from the ravine edge on the mountain road."],
+    ];
+
+    private static readonly string[] TeaserTitles =
+    [
+        "Coming up: Level 1", "Coming up: Level 2", "Coming up: Level 3", "Coming up: Level 4", "Coming up: Level 5",
+        "Coming up: Level 6", "Coming up: Level 7", "Coming up: Level 8", "Coming up: Level 9", "Coming up: Level 10",
+    ];
+
+    private static readonly string[] Teasers =
+    [
+        "Level 1, the harvest: drive the combine to the ripe wheat and reap the whole field.",
+        "Level 2, fetch the trolley: hitch it in the yard and bring it to the waiting combine.",
+        "Level 3, straw to the barn: take the bales over the narrow canal bridge.",
+        "Level 4, cultivate: couple the cultivator and turn the reaped field.",
+        "Level 5, sowing day: the seed drill waits in the shed.",
+        "Level 6, the hill farm: open the cattle shed high up the hill road.",
+        "Level 7, the silo: leave an empty trolley under the grain chute.",
+        "Level 8, market day: sacks of grain for the village market.",
+        "Level 9, the cold store: vegetables across the level crossing and into town.",
+        "Level 10, the mountain: bring a load of timber down to the sawmill.",
+    ];
+}
