@@ -4,6 +4,7 @@ namespace Furrow.Engine;
 /// The player's stored choices: integer and float values under string keys, kept apart (an integer
 /// read of a key that holds only a float gives 0). A key never written reads 0. Writes go to memory at
 /// once and to the backing file in batches (see <see cref="Tick"/>), never on the per-frame path.
+/// All members except the log callback run on the frame thread.
 /// </summary>
 public sealed partial class PreferenceStore
 {
@@ -34,8 +35,10 @@ public sealed partial class PreferenceStore
         if (trace is { Enabled: true }) trace.Pref(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
+    /// <summary>Stores a float. NaN and infinities are refused (logged once): the file could not hold them.</summary>
     public void SetFloat(string key, float value)
     {
+        if (!float.IsFinite(value)) { RefuseNonFinite(key); return; }
         if (!_floats.TryGetValue(key, out var old) || old.CompareTo(value) != 0) { _floats[key] = value; MarkDirty(); }
         var trace = _engine?.Trace;
         if (trace is { Enabled: true }) trace.Pref(key, TraceWriter.Num(value));
@@ -45,4 +48,14 @@ public sealed partial class PreferenceStore
     public (KeyValuePair<string, int>[] Ints, KeyValuePair<string, float>[] Floats) Snapshot() => (_ints.ToArray(), _floats.ToArray());
 
     private void MarkDirty() => _dirty = true;
+
+    private bool _nonFiniteLogged;
+
+    private void RefuseNonFinite(string key)
+    {
+        if (_nonFiniteLogged) return;
+        _nonFiniteLogged = true;
+        string line = $"preferences: refused a non-finite value for '{key}'; the key keeps its old value";
+        if (_log != null) _log(line); else _engine?.Log.Info(line);
+    }
 }
