@@ -37,6 +37,9 @@ internal sealed class LevelSceneFixture
     /// <summary>Entries in the level-root and start-point arrays (an 11th level root and start points when raised to 11).</summary>
     public int LevelRoots = 10, StartPoints = 10, TrolleyPoints = 10;
 
+    /// <summary>"walker mover", "walker animation" or "second animation": left out of level 0's children 1 and 2.</summary>
+    public string? WithoutLevelZeroComponent;
+
     /// <summary>Runs on each build before the scene goes live (remove a component, empty a field, ...).</summary>
     public Action<LevelSceneFixture>? Customize = null;
 
@@ -147,9 +150,9 @@ internal sealed class LevelSceneFixture
             Levels[level] = root;
         }
         var walker = Levels[0].GetChild(1);
-        walker.AddComponent<PathMover>().Enabled = false;
-        walker.AddComponent<AnimationController>().Enabled = false;
-        Levels[0].GetChild(2).AddComponent<AnimationController>().Enabled = false;
+        if (WithoutLevelZeroComponent != "walker mover") walker.AddComponent<PathMover>().Enabled = false;
+        if (WithoutLevelZeroComponent != "walker animation") walker.AddComponent<AnimationController>().Enabled = false;
+        if (WithoutLevelZeroComponent != "second animation") Levels[0].GetChild(2).AddComponent<AnimationController>().Enabled = false;
 
         Starts = new GameObject[StartPoints];
         TrolleyStarts = new GameObject[TrolleyPoints];
