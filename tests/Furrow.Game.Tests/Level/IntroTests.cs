@@ -155,4 +155,17 @@ public sealed class IntroTests : LevelTestBase
             Assert.Equal(target.Transform.Rotation, F.Handbreak.Transform.Rotation);
         }
     }
+
+    [Fact]
+    public void Frames_after_the_hand_over_allocate_nothing()
+    {
+        F.StopTracing();
+        F.StartLevel(7);
+        F.Host.Step(120);
+        F.Engine.Prefs.SetInt("control", 1);
+        F.Host.Step(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        F.Host.Step(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -65,6 +65,9 @@ internal sealed class LevelSceneFixture
 
     public Furrow.Engine.Engine Engine => Host.Engine;
 
+    /// <summary>Turns the trace off (it allocates by design), for allocation checks.</summary>
+    public void StopTracing() => Engine.Trace.Listener -= Trace.Add;
+
     public GameObject Child(int level, int k) => Levels[level].GetChild(k);
     public GameObject Prompt(int k) => Controlbtn.GetChild(k);
     public GameObject Load(int j) => Trolly.GetChild(0).GetChild(j);
