@@ -78,9 +78,11 @@ internal static class PreferenceFile
     {
         value = 0;
         if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out double d)) return false;
-        if (!double.IsFinite(d) || Math.Abs(d) > float.MaxValue) return false;
+        // Past the float range the conversion gives an infinity; the shortest text of MaxValue still fits.
         value = (float)d;
-        return true;
+        if (float.IsFinite(value)) return true;
+        value = 0;
+        return false;
     }
 
     /// <summary>Writes the tables, keys in ordinal order so the same values give the same bytes.</summary>

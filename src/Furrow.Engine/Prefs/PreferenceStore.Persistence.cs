@@ -242,7 +242,13 @@ public sealed partial class PreferenceStore
         byte[] bytes;
         try
         {
-            if (Directory.Exists(_path)) { SetAside("is a folder, not a file"); return; }
+            if (Directory.Exists(_path))
+            {
+                // Not ours to move: nothing can be written there either, and that is said here once.
+                _writeFailureLogged = true;
+                _log?.Invoke($"preferences: {_path} is a folder, not a file; starting with defaults, values stay in memory");
+                return;
+            }
             var info = new FileInfo(_path!);
             if (!info.Exists) return;
             if (info.Length > PreferenceFile.MaxBytes) { SetAside($"is {info.Length} bytes, too large"); return; }
