@@ -90,7 +90,7 @@ public sealed class HouseAdService : IAdService
         "Drive with W A S D or the arrow keys; Space is the hand brake.",
         "Try the steering wheel in Settings: drag the wheel with the mouse.",
         "Tilt steering follows the mouse: move it left or right to steer.",
-        "A gamepad works too: left stick to steer, triggers to drive and brake.",
+        "A gamepad works too: connect it and drive with the sticks.",
         "Watching the same intro again? The Skip button takes you straight to the job.",
         "Pause any time; the farm waits for you.",
         "Set the music and sound volumes in Settings; they are kept for next time.",
