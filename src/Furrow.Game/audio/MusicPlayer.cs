@@ -24,9 +24,9 @@ public sealed class MusicPlayer : Behaviour
         audioSource.Clip = musicList[0];
         audioSource.Play();
         audioSource.Loop = false;
-        // No second copy of the first track is layered here: started together with the main
-        // playback it would sound doubled or phased, and it would go on under the next track
-        // after a skip and through a pause.
+        // No second copy of the first track is layered here: started in the same frame as the main
+        // playback it sums with it, so the first track would play twice as loud as the rest (clipping
+        // on loud passages), or phased when the two land a mixing buffer apart.
         audioSource.Clip = musicList[currentTrackIndex];
         audioSource.Loop = false;
         audioSource.SetScheduledEndTime(Engine.Audio.Clock + audioSource.Clip.Length);
