@@ -48,24 +48,26 @@ public sealed class OutcomeFlowTests
         Assert.Equal(Timeline.Normalise(expected), actual);
     }
 
-    [Fact]
-    public void A_harvest_victory_shows_the_panel_and_sound_of_the_watcher_that_started_last()
+    [Theory]
+    [InlineData("wheatcutting", 0, 12)]
+    [InlineData("finish", 8, 12)]
+    [InlineData("attachpoint3", 5, 24)]
+    public void A_victory_flow_shows_the_panel_and_sound_of_the_watcher_that_started_last(string what, int level, double shownAt)
     {
-        var s = new ObjectiveScene(level: 0);
-        s.Hervester.SetActive(true);
-        s.Host.Step();
+        // The harvester's watcher starts after the tractor's; the tractor's own flows use its panel all the same.
+        var s = new ObjectiveScene(level);
+        var contact = Starter(s, what, harvesterActive: true);
         Assert.Same(s.HarvesterWatcher, Gameplay.instace);
-        for (int i = 1; i < 70; i++) s.Cut("wheatcutting");
 
-        string expected = """
-            harvester-victorysound +12
-            harvester-victorypanal +12
+        string expected = $"""
+            harvester-victorysound +{shownAt}
+            harvester-victorypanal +{shownAt}
             victorysound =0
             victorypanal =0
-            waitpnl +10 -12
-            ads interstitial@11 rectangle@12 top-left@12 top-right@12
+            waitpnl +{shownAt - 2} -{shownAt}
+            ads interstitial@{shownAt - 1} rectangle@{shownAt} top-left@{shownAt} top-right@{shownAt}
             """;
-        string actual = Timeline.Run(s, expected, () => s.Cut("wheatcutting"), 13);
+        string actual = Timeline.Run(s, expected, contact, shownAt + 1);
 
         Assert.Equal(Timeline.Normalise(expected), actual);
         var order = s.Trace.Where(e => e.Kind == "activate" && e.Path.StartsWith("harvester-victory")).Select(e => e.Path);
@@ -81,12 +83,15 @@ public sealed class OutcomeFlowTests
         { "wheatcutting", 0, "harvester-victorypanal", 12 },
     };
 
-    private static Action Starter(ObjectiveScene s, string what)
+    private static Action Starter(ObjectiveScene s, string what, bool harvesterActive = false)
     {
-        if (what == "wheatcutting")
+        if (harvesterActive || what == "wheatcutting")
         {
             s.Hervester.SetActive(true);
             s.Host.Step();
+        }
+        if (what == "wheatcutting")
+        {
             for (int i = 1; i < 70; i++) s.Cut(what);
             return () => s.Cut(what);
         }
