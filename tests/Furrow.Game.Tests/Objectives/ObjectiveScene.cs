@@ -40,13 +40,13 @@ internal sealed class ObjectiveScene
     private readonly Dictionary<string, GameObject> _named = new();
     private int _volumes;
 
-    public ObjectiveScene(int level = 1, bool ads = true)
+    public ObjectiveScene(int level = 1, bool ads = true, bool traced = true)
     {
         GameState.ResetProcessState();
         Mainmanue.levelno = level;
         Level = level;
         var trace = new TraceWriter(null);
-        trace.Listener += Trace.Add;
+        if (traced) trace.Listener += Trace.Add;
         Host = new HeadlessHost(new EngineOptions { Trace = trace });
         Ads = ads ? new RecordingAds(() => Host.Engine.Time.Clock) : null;
         Platform.Ads = Ads;
