@@ -16,5 +16,6 @@ public static class GameState
         gamemanager.levelsss = false;
         gamemanager.instac = null;
         Gameplay.instace = null;
+        ObjectRotation.Instance = null;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Furrow.Engine;
@@ -33,7 +34,13 @@ public sealed class Text : Component
     /// <summary>The current value as zero-terminated UTF-8. Do not modify.</summary>
     public byte[] Utf8 => _utf8;
 
-    private static byte[] Encode(string s)
+    // Encoded bytes per string instance: labels that come back (percent readouts, counters, panel texts)
+    // are encoded once, so a readout that changes every frame allocates nothing after warm-up.
+    private static readonly ConditionalWeakTable<string, byte[]> Encoded = new();
+
+    private static byte[] Encode(string s) => Encoded.GetValue(s, static str => EncodeNew(str));
+
+    private static byte[] EncodeNew(string s)
     {
         var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
         Encoding.UTF8.GetBytes(s, 0, s.Length, bytes, 0);
