@@ -1,0 +1,128 @@
+using System.Numerics;
+using Furrow.Engine;
+using static Furrow.Content.Art.Palette;
+
+namespace Furrow.Content.Art;
+
+/// <summary>
+/// The generated meshes by name. Each is built on first request (or all at once by
+/// <see cref="BuildAll"/> at start-up) and shared by every renderer that names it.
+/// </summary>
+public sealed class ArtLibrary
+{
+    public static ArtLibrary Shared { get; } = new();
+
+    private static readonly Dictionary<string, Action<MeshBuilder>> Makers = new(StringComparer.Ordinal)
+    {
+        ["tractor"] = b => { VehicleMeshes.TractorBody(b); VehicleMeshes.TractorWheels(b); },
+        ["tractor-body"] = VehicleMeshes.TractorBody,
+        ["tractor-wheel-rear"] = b => VehicleMeshes.TractorWheel(b, VehicleMeshes.TractorRearWheelRadius, 0.55f),
+        ["tractor-wheel-front"] = b => VehicleMeshes.TractorWheel(b, VehicleMeshes.TractorFrontWheelRadius, 0.3f),
+        ["harvester"] = b => { VehicleMeshes.HarvesterBody(b); b.With(new(0, 0, 3.1f), Vector3.Zero, () => VehicleMeshes.HarvesterHeader(b)); },
+        ["harvester-body"] = VehicleMeshes.HarvesterBody,
+        ["harvester-header"] = VehicleMeshes.HarvesterHeader,
+        ["harvester-reel"] = VehicleMeshes.HarvesterReel,
+        ["harvester-auger"] = VehicleMeshes.HarvesterAuger,
+        ["trolley"] = VehicleMeshes.Trolley,
+        ["cultivator"] = VehicleMeshes.Cultivator,
+        ["seed-drill"] = VehicleMeshes.SeedDrill,
+        ["seed-heap"] = VehicleMeshes.SeedHeap,
+        ["bale"] = SceneryMeshes.Bale,
+        ["round-bale"] = SceneryMeshes.RoundBale,
+        ["sack"] = SceneryMeshes.GrainSack,
+        ["log"] = SceneryMeshes.Log,
+        ["timber"] = SceneryMeshes.TimberStack,
+        ["crate-tomato"] = b => SceneryMeshes.Crate(b, Tomato),
+        ["crate-cabbage"] = b => SceneryMeshes.Crate(b, Cabbage),
+        ["crate-carrot"] = b => SceneryMeshes.Crate(b, Carrot),
+        ["farmhouse"] = SceneryMeshes.Farmhouse,
+        ["barn"] = SceneryMeshes.Barn,
+        ["shed"] = SceneryMeshes.Shed,
+        ["silo"] = SceneryMeshes.Silo,
+        ["stall"] = SceneryMeshes.Stall,
+        ["tree-oak"] = SceneryMeshes.OakTree,
+        ["tree-pine"] = SceneryMeshes.PineTree,
+        ["bush"] = SceneryMeshes.Bush,
+        ["rock"] = SceneryMeshes.Rock,
+        ["stump"] = SceneryMeshes.Stump,
+        ["fence"] = SceneryMeshes.Fence,
+        ["gate"] = SceneryMeshes.Gate,
+        ["barrier"] = SceneryMeshes.Barrier,
+        ["sign"] = SceneryMeshes.Sign,
+        ["arrow"] = SceneryMeshes.Arrow,
+        ["stop-ring"] = SceneryMeshes.StopRing,
+        ["checkpoint"] = SceneryMeshes.Checkpoint,
+        ["finish-arch"] = SceneryMeshes.FinishArch,
+        ["confetti"] = SceneryMeshes.Confetti,
+        ["traffic-cone"] = SceneryMeshes.TrafficCone,
+        ["wheat-standing"] = SceneryMeshes.StandingWheat,
+        ["wheat-cut"] = SceneryMeshes.Stubble,
+        ["soil-patch"] = SceneryMeshes.SoilPatch,
+        ["sown-rows"] = SceneryMeshes.SownRows,
+        ["field-wheat"] = b => SceneryMeshes.FieldSurface(b, Wheat),
+        ["field-stubble"] = b => SceneryMeshes.FieldSurface(b, Stubble),
+        ["field-soil"] = b => SceneryMeshes.FieldSurface(b, Soil),
+        ["field-sown"] = b => SceneryMeshes.FieldSurface(b, Seedling),
+        ["road"] = SceneryMeshes.Road,
+        ["bridge"] = SceneryMeshes.Bridge,
+        ["rail-track"] = SceneryMeshes.RailTrack,
+        ["water"] = Water,
+        ["farmer"] = b => Figures.Person(b, Vector3.Zero, Shirt, Denim),
+        ["farmhand"] = b => Figures.Person(b, Vector3.Zero, SignGreen, Bark),
+        ["villager"] = b => Figures.Person(b, Vector3.Zero, ImplementBlue, Whitewash),
+        ["waving-farmer"] = b => Figures.Person(b, Vector3.Zero, Shirt, Denim, waving: true),
+        ["cow"] = Figures.Cow,
+        ["sheep"] = Figures.Sheep,
+        ["dog"] = Figures.Dog,
+        ["chicken"] = Figures.Chicken,
+    };
+
+    private readonly Dictionary<string, MeshData> _built = new(StringComparer.Ordinal);
+    private Terrain? _terrain;
+
+    public static IEnumerable<string> Names => Makers.Keys.Append("terrain");
+
+    /// <summary>The mesh called <paramref name="name"/>, or null if there is none.</summary>
+    public MeshData? Mesh(string name)
+    {
+        lock (_built)
+        {
+            if (_built.TryGetValue(name, out var m)) return m;
+            if (name == "terrain") m = Ground.BuildMesh();
+            else if (Makers.TryGetValue(name, out var make))
+            {
+                var b = new MeshBuilder();
+                make(b);
+                m = b.Build(name);
+            }
+            else return null;
+            _built[name] = m;
+            return m;
+        }
+    }
+
+    /// <summary>The terrain's heights and mesh source, for the collider.</summary>
+    public Terrain Ground
+    {
+        get { lock (_built) return _terrain ??= Terrain.Generate(); }
+    }
+
+    /// <summary>Builds every mesh and texture now (start-up), so nothing is generated mid-game.</summary>
+    public void BuildAll()
+    {
+        foreach (var n in Names) Mesh(n);
+        foreach (var t in TextureLibrary.Names) TextureLibrary.Shared.Get(t);
+    }
+
+    /// <summary>A 40 m square water surface with tiling coordinates for a scrolling texture.</summary>
+    private static void Water(MeshBuilder b)
+    {
+        b.UvScale = 8f;
+        for (int i = 0; i < 4; i++)
+            for (int j = 0; j < 4; j++)
+            {
+                float x0 = -20 + i * 10, z0 = -20 + j * 10;
+                b.Quad(new(x0, 0, z0), new(x0, 0, z0 + 10), new(x0 + 10, 0, z0 + 10), new(x0 + 10, 0, z0), Palette.Water);
+            }
+    }
+}

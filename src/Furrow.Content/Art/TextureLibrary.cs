@@ -1,0 +1,142 @@
+namespace Furrow.Content.Art;
+
+/// <summary>
+/// Generated textures as RGBA bytes (row-major, top row first), by name. Built on first request and
+/// kept; hosts upload each once.
+/// </summary>
+public sealed class TextureLibrary
+{
+    public static TextureLibrary Shared { get; } = new();
+
+    private static readonly Dictionary<string, Func<(int, int, byte[])>> Makers = new(StringComparer.Ordinal)
+    {
+        ["grass"] = () => Noise(64, 11, Palette.Grass, Palette.GrassDark, 0.35f),
+        ["dirt"] = () => Noise(64, 12, Palette.Soil, Palette.SoilDark, 0.5f),
+        ["stubble"] = () => Noise(64, 13, Palette.Stubble, Palette.WheatDark, 0.3f),
+        ["road"] = () => Noise(64, 14, Palette.Road, Palette.Stone, 0.3f),
+        ["wood"] = () => Stripes(64, Palette.Wood, Palette.WoodDark, 8, vertical: true),
+        ["water"] = Water,
+        ["white"] = () => Solid(4, new(255, 255, 255)),
+        ["panel"] = () => RoundedRect(128, 16, new(250, 244, 228), new(120, 86, 54)),
+        ["button"] = () => RoundedRect(128, 28, new(250, 204, 70), new(150, 96, 30)),
+        ["lock"] = Lock,
+    };
+
+    private readonly Dictionary<string, (int, int, byte[])> _made = new(StringComparer.Ordinal);
+
+    public static IEnumerable<string> Names => Makers.Keys;
+
+    public bool Has(string name) => Makers.ContainsKey(name);
+
+    public (int Width, int Height, byte[] Rgba)? Get(string name)
+    {
+        if (!Makers.TryGetValue(name, out var make)) return null;
+        lock (_made)
+        {
+            if (!_made.TryGetValue(name, out var t)) _made[name] = t = make();
+            return t;
+        }
+    }
+
+    private static (int, int, byte[]) Solid(int size, Furrow.Engine.Rgba c)
+    {
+        var px = new byte[size * size * 4];
+        for (int i = 0; i < size * size; i++) Put(px, i, c);
+        return (size, size, px);
+    }
+
+    /// <summary>Two-colour value noise that tiles (its lattice wraps at the edge).</summary>
+    private static (int, int, byte[]) Noise(int size, uint seed, Furrow.Engine.Rgba a, Furrow.Engine.Rgba b, float amount)
+    {
+        const int cells = 8;
+        var rng = new DeterministicRandom(seed);
+        var lattice = new float[cells * cells];
+        for (int i = 0; i < lattice.Length; i++) lattice[i] = rng.Next();
+        var px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float fx = (float)x * cells / size, fy = (float)y * cells / size;
+                int x0 = (int)fx, y0 = (int)fy;
+                float tx = fx - x0, ty = fy - y0;
+                float L(int i, int j) => lattice[(j % cells) * cells + (i % cells)];
+                float v = Lerp(Lerp(L(x0, y0), L(x0 + 1, y0), tx), Lerp(L(x0, y0 + 1), L(x0 + 1, y0 + 1), tx), ty);
+                float grain = rng.Next() * 0.25f;
+                Put(px, y * size + x, Mix(a, b, Math.Clamp((v + grain) * amount * 1.6f, 0, 1)));
+            }
+        return (size, size, px);
+    }
+
+    private static (int, int, byte[]) Stripes(int size, Furrow.Engine.Rgba a, Furrow.Engine.Rgba b, int period, bool vertical)
+    {
+        var px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                int k = vertical ? x : y;
+                float t = 0.5f + 0.5f * MathF.Sin(MathF.Tau * k / period + 0.4f * MathF.Sin((vertical ? y : x) * 0.2f));
+                Put(px, y * size + x, Mix(a, b, t * 0.6f));
+            }
+        return (size, size, px);
+    }
+
+    /// <summary>Ripples that tile along u, so scrolling the offset reads as flowing water.</summary>
+    private static (int, int, byte[]) Water()
+    {
+        const int size = 64;
+        var deep = new Furrow.Engine.Rgba(52, 120, 176, 220);
+        var light = new Furrow.Engine.Rgba(140, 200, 230, 220);
+        var px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = MathF.Tau * x / size, v = MathF.Tau * y / size;
+                float w = MathF.Sin(u * 2 + MathF.Sin(v) * 1.5f) * 0.5f + MathF.Sin(u * 3 - v * 2) * 0.3f;
+                Put(px, y * size + x, Mix(deep, light, Math.Clamp(w * 0.5f + 0.3f, 0, 1)));
+            }
+        return (size, size, px);
+    }
+
+    private static (int, int, byte[]) RoundedRect(int size, int radius, Furrow.Engine.Rgba fill, Furrow.Engine.Rgba border)
+    {
+        var px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = MathF.Max(MathF.Max(radius - x, x - (size - 1 - radius)), 0);
+                float dy = MathF.Max(MathF.Max(radius - y, y - (size - 1 - radius)), 0);
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                var c = d > radius ? Furrow.Engine.Rgba.Clear : d > radius - 4 ? border : Mix(fill, border, y / (float)size * 0.15f);
+                Put(px, y * size + x, c);
+            }
+        return (size, size, px);
+    }
+
+    private static (int, int, byte[]) Lock()
+    {
+        const int size = 64;
+        var px = new byte[size * size * 4];
+        var body = new Furrow.Engine.Rgba(90, 70, 60);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float cx = x - 31.5f, cy = y - 22f;
+                float ring = MathF.Sqrt(cx * cx + cy * cy);
+                bool shackle = y < 28 && ring > 10 && ring < 16;
+                bool box = x >= 12 && x < 52 && y >= 26 && y < 58;
+                bool hole = MathF.Abs(cx) < 3 && y > 36 && y < 48;
+                Put(px, y * size + x, (shackle || box) && !hole ? body : Furrow.Engine.Rgba.Clear);
+            }
+        return (size, size, px);
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    private static Furrow.Engine.Rgba Mix(Furrow.Engine.Rgba a, Furrow.Engine.Rgba b, float t) =>
+        new((byte)Lerp(a.R, b.R, t), (byte)Lerp(a.G, b.G, t), (byte)Lerp(a.B, b.B, t), (byte)Lerp(a.A, b.A, t));
+
+    private static void Put(byte[] px, int i, Furrow.Engine.Rgba c)
+    {
+        px[i * 4] = c.R; px[i * 4 + 1] = c.G; px[i * 4 + 2] = c.B; px[i * 4 + 3] = c.A;
+    }
+}

@@ -1,0 +1,83 @@
+using Furrow.Engine;
+
+namespace Furrow.Content;
+
+/// <summary>The outcome of loading the content: a library, or every problem found.</summary>
+public sealed record ContentLoadResult(SceneLibrary? Library, IReadOnlyList<ContentError> Errors)
+{
+    public bool Ok => Library != null;
+}
+
+/// <summary>
+/// The game's scenes, compiled from their files once and built afresh on every load.
+/// Loading checks everything; a library exists only for content without problems.
+/// </summary>
+public sealed class SceneLibrary
+{
+    /// <summary>Scene names and their files, relative to the content folder.</summary>
+    public static readonly IReadOnlyList<(string Scene, string File)> SceneFiles =
+    [
+        (Furrow.Game.GameState.SplashScene, "splash.yaml"),
+        (Furrow.Game.GameState.MenuScene, "menu.yaml"),
+        (Furrow.Game.GameState.LevelScene, "gameplay.yaml"),
+    ];
+
+    private readonly Dictionary<string, CompiledScene> _scenes;
+
+    private SceneLibrary(Dictionary<string, CompiledScene> scenes) => _scenes = scenes;
+
+    public IEnumerable<string> SceneNames => _scenes.Keys;
+
+    /// <summary>
+    /// Compiles and checks every scene under <paramref name="contentDir"/> (the folder holding
+    /// splash.yaml, menu.yaml and gameplay.yaml). Cost: parsing the files and one trial build of each scene.
+    /// </summary>
+    public static ContentLoadResult Load(string contentDir, ContentOptions? options = null) => Load(contentDir, options, SceneFiles);
+
+    internal static ContentLoadResult Load(string contentDir, ContentOptions? options, IReadOnlyList<(string Scene, string File)> sceneFiles)
+    {
+        options ??= new ContentOptions();
+        var errors = new ErrorList();
+        var files = new YamlFiles(contentDir);
+        var compiler = new SceneCompiler(files, options, errors);
+        var scenes = new Dictionary<string, CompiledScene>(StringComparer.Ordinal);
+        foreach (var (name, file) in sceneFiles)
+        {
+            var compiled = compiler.CompileScene(file);
+            if (compiled == null) continue;
+            scenes[name] = compiled with { Name = name };
+            var record = new BuildRecord();
+            var scene = SceneBuilder.Build(compiled, errors, record);
+            ContentRules.Check(name, scene, record, errors);
+        }
+        return errors.Count > 0 ? new ContentLoadResult(null, errors.Items) : new ContentLoadResult(new SceneLibrary(scenes), errors.Items);
+    }
+
+    /// <summary>A scene source for the engine's scene manager; each call builds a fresh scene.</summary>
+    public Func<Scene> Source(string sceneName)
+    {
+        if (!_scenes.TryGetValue(sceneName, out var compiled)) throw new ArgumentException($"no scene named '{sceneName}'");
+        return () => SceneBuilder.Build(compiled, new ErrorList());
+    }
+
+    /// <summary>Registers the three scenes with <paramref name="scenes"/>, with "mainmanue" as an alias of the menu.</summary>
+    public void RegisterAll(SceneManager scenes)
+    {
+        foreach (var name in _scenes.Keys) scenes.Register(name, Source(name));
+        scenes.Alias(Furrow.Game.GameState.MenuSceneLower, Furrow.Game.GameState.MenuScene);
+    }
+
+    /// <summary>The content folder: <c>FURROW_CONTENT</c> when set, else the Scenes folder next to the game's binaries.</summary>
+    public static string DefaultContentDir()
+    {
+        var env = Environment.GetEnvironmentVariable("FURROW_CONTENT");
+        return string.IsNullOrEmpty(env) ? Path.Combine(AppContext.BaseDirectory, "Scenes") : env;
+    }
+}
+
+/// <summary>The check behind <c>furrow check</c>: every problem of the content, empty when it is sound.</summary>
+public static class ContentCheck
+{
+    public static IReadOnlyList<ContentError> Run(string contentDir, ContentOptions? options = null) =>
+        SceneLibrary.Load(contentDir, options).Errors;
+}
