@@ -1,0 +1,54 @@
+using Raylib_cs;
+
+namespace Furrow.Desktop.Capture;
+
+/// <summary>Saves the frame being drawn as a PNG (call before the buffers swap).</summary>
+internal static class Screenshots
+{
+    public static bool Save(string path, Action<string> log)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive(); // 2-D draws are batched until the swap
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            log(ok ? $"screenshot saved: {full}" : $"screenshot not saved: {full}");
+            return ok;
+        }
+        catch (Exception ex)
+        {
+            log($"screenshot not saved: {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>A new file name in the pictures folder ($XDG_PICTURES_DIR or ~/Pictures/Furrow), else the data folder.</summary>
+    public static string NextPath()
+    {
+        var name = $"furrow-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";
+        foreach (var dir in Folders())
+        {
+            try
+            {
+                Directory.CreateDirectory(dir);
+                return Path.Combine(dir, name);
+            }
+            catch (Exception) { }
+        }
+        return Path.Combine(Path.GetTempPath(), name);
+    }
+
+    private static IEnumerable<string> Folders()
+    {
+        var pictures = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
+        if (!string.IsNullOrEmpty(pictures) && Path.IsPathFullyQualified(pictures)) yield return Path.Combine(pictures, "Furrow");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (!string.IsNullOrEmpty(home)) yield return Path.Combine(home, "Pictures", "Furrow");
+        var data = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (!string.IsNullOrEmpty(data)) yield return Path.Combine(data, "furrow", "screenshots");
+    }
+}

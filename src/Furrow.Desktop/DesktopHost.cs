@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using Furrow.Desktop.Ads;
+using Furrow.Desktop.Audio;
+using Furrow.Desktop.Capture;
+using Furrow.Desktop.Input;
+using Furrow.Desktop.Rendering;
+using Furrow.Desktop.Services;
+using Furrow.Desktop.Ui;
+using Furrow.Engine;
+using Furrow.Game;
+using Raylib_cs;
+
+namespace Furrow.Desktop;
+
+/// <summary>What one rendered frame cost (for benchmarks and tests).</summary>
+public readonly record struct DesktopFrame(long Frame, double FrameSeconds, int DrawCalls, int DrawnObjects);
+
+/// <summary>
+/// The window host: opens the window, runs the engine once a frame (input → frame → 3-D view, UI,
+/// ad overlays) until the window closes, the game quits, the frame limit is reached or the screenshot
+/// is taken. Set the static hooks before <see cref="Run"/> or inside the bootstrap.
+/// </summary>
+public static class DesktopHost
+{
+    public const string NoDisplayMessage = "no display: run it on a graphical desktop, or with --headless";
+
+    /// <summary>Texture pixels by name (until the content's texture set serves them): (width, height, RGBA) or null.</summary>
+    public static Func<string, (int w, int h, byte[] rgba)?>? TextureProvider { get; set; }
+
+    /// <summary>The house-ad service whose banners and card are drawn over the game; null draws none.</summary>
+    public static HouseAdService? Ads { get; set; }
+
+    /// <summary>Raised when the player asks to pause (Esc that no button takes, or the window losing focus).</summary>
+    public static event Action? PauseRequested;
+
+    /// <summary>Called after each frame has been presented (diagnostics). Must not allocate.</summary>
+    public static Action<DesktopFrame>? FrameFinished { get; set; }
+
+    /// <summary>Light, fog and sky of the 3-D view.</summary>
+    public static Lighting Lighting { get; set; } = Lighting.Default;
+
+    public static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public static int Run(DesktopOptions options, Action<Engine.Engine> bootstrap, EngineOptions? engineOptions = null)
+    {
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return 2;
+        }
+        var flags = ConfigFlags.ResizableWindow;
+        if (!options.NoVsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), "Furrow");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("the window could not be opened");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        var audio = RaylibAudioBackend.TryCreate();
+        var services = new DesktopHostServices();
+        var engine = new Engine.Engine(new EngineOptions
+        {
+            Prefs = engineOptions?.Prefs,
+            Trace = engineOptions?.Trace,
+            LogSink = engineOptions?.LogSink,
+            Audio = engineOptions?.Audio ?? (IAudioBackend?)audio ?? new SilentAudioBackend(),
+            Host = engineOptions?.Host ?? services,
+        });
+        services.Bind(engine);
+        if (audio == null) engine.Log.Info("no audio device: the game runs silently");
+
+        var textures = new TextureCache();
+        var renderer = new SceneRenderer(textures);
+        var fonts = new FontSet();
+        var ui = new UiRenderer(fonts, textures);
+        var uiInput = new UiInput(ui);
+        int exitCode = 0;
+        try
+        {
+            textures.Provider = TextureProvider;
+            bootstrap(engine);
+            textures.Provider = TextureProvider;
+            renderer.Light = Lighting;
+            exitCode = Loop(options, engine, services, renderer, ui, uiInput, fonts);
+        }
+        finally
+        {
+            engine.Prefs.Flush();
+            renderer.Dispose();
+            textures.Dispose();
+            fonts.Dispose();
+            audio?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private static int Loop(DesktopOptions options, Engine.Engine engine, DesktopHostServices services,
+        SceneRenderer renderer, UiRenderer ui, UiInput uiInput, FontSet fonts)
+    {
+        AdOverlay? overlay = null;
+        bool wasFocused = Raylib.IsWindowFocused();
+        long frames = 0;
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            if (Ads != null && overlay?.Service != Ads) overlay = new AdOverlay(Ads, fonts, ui.Text);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+            var screen = new UiScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+            InputPoller.Poll(engine.Input, screen);
+            bool focused = Raylib.IsWindowFocused();
+            bool pause = wasFocused && !focused;
+            wasFocused = focused;
+            if (overlay != null && overlay.TakeInput(engine.Input, screen))
+            {
+                engine.Input.ReleaseAll();
+                uiInput.Cancel();
+            }
+            else
+            {
+                ui.Layout(engine.Scenes.Active, screen);
+                bool blocked = overlay != null && overlay.Covers(engine.Input.MousePosition, screen.CanvasWidth);
+                if (blocked) uiInput.Cancel();
+                else uiInput.Process(engine.Input);
+                pause |= uiInput.PauseRequested;
+            }
+            if (!focused) uiInput.Cancel();
+            if (pause) RaisePause(engine);
+
+            float dt = options.FixedFrameTime ?? Raylib.GetFrameTime();
+            engine.RunFrame(dt);
+            overlay?.Service.Update(engine.Time.UnscaledDeltaTime);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            renderer.Render(engine, screen.Width, screen.Height);
+            ui.Draw(engine.Scenes.Active, screen);
+            overlay?.Draw(screen);
+            frames++;
+            bool capture = options.ScreenshotPath != null && frames >= Math.Max(1, options.ScreenshotFrames);
+            if (capture && !Screenshots.Save(options.ScreenshotPath!, engine.Log.Info)) return 1;
+            if (f12) Screenshots.Save(Screenshots.NextPath(), engine.Log.Info);
+            Raylib.EndDrawing();
+
+            double now = clock.Elapsed.TotalSeconds;
+            FrameFinished?.Invoke(new DesktopFrame(frames, now - last, renderer.DrawCalls, renderer.DrawnObjects));
+            last = now;
+            if (capture || services.QuitRequested) break;
+            if (options.MaxFrames > 0 && frames >= options.MaxFrames) break;
+        }
+        return 0;
+    }
+
+    private static void RaisePause(Engine.Engine engine)
+    {
+        try { PauseRequested?.Invoke(); }
+        catch (Exception ex) { engine.Log.Info($"pause request failed: {ex.GetType().Name}: {ex.Message}"); }
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Furrow.Engine;
+using Raylib_cs;
+
+namespace Furrow.Desktop.Ui;
+
+/// <summary>
+/// Draws zero-terminated UTF-8 text in a rectangle: lines split at '\n', each aligned on its own,
+/// the block centred vertically. Wrapped texts are broken at spaces once per value and width.
+/// </summary>
+internal sealed unsafe class TextRenderer
+{
+    public const float LineSpacing = 1.2f;
+    private readonly FontSet _fonts;
+    private readonly ConditionalWeakTable<Engine.Text, WrapEntry> _wraps = new();
+    private byte[] _scratch = new byte[256];
+
+    public TextRenderer(FontSet fonts) => _fonts = fonts;
+
+    public void Draw(Engine.Text t, Rectangle r, float scale)
+    {
+        if (t.Utf8.Length <= 1) return;
+        var font = t.Bold ? _fonts.Bold : _fonts.Regular;
+        float size = t.FontSize * scale;
+        var bytes = t.Wrap ? Wrapped(t, font, r.Width, size) : t.Utf8;
+        DrawBlock(font, bytes, r, size, UiScreen.ToColor(t.Color), t.Align);
+    }
+
+    public void DrawBlock(Font font, byte[] utf8, Rectangle r, float size, Color color, TextAlign align)
+    {
+        int len = Length(utf8);
+        if (len == 0) return;
+        EnsureScratch(len + 1);
+        Buffer.BlockCopy(utf8, 0, _scratch, 0, len);
+        _scratch[len] = 0;
+        int lines = 1;
+        for (int i = 0; i < len; i++) if (_scratch[i] == (byte)'\n') lines++;
+        float lineH = size * LineSpacing;
+        float y = r.Y + (r.Height - (lines * lineH - (lineH - size))) * 0.5f;
+        fixed (byte* p = _scratch)
+        {
+            int start = 0;
+            for (int i = 0; i <= len; i++)
+            {
+                if (i < len && p[i] != (byte)'\n') continue;
+                p[i] = 0;
+                var s = (sbyte*)(p + start);
+                float w = Raylib.MeasureTextEx(font, s, size, 0).X;
+                float x = align switch { TextAlign.Left => r.X, TextAlign.Right => r.X + r.Width - w, _ => r.X + (r.Width - w) * 0.5f };
+                Raylib.DrawTextEx(font, s, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0, color);
+                y += lineH;
+                start = i + 1;
+            }
+        }
+    }
+
+    public float Measure(Font font, byte[] utf8, float size)
+    {
+        fixed (byte* p = utf8) return Raylib.MeasureTextEx(font, (sbyte*)p, size, 0).X;
+    }
+
+    private byte[] Wrapped(Engine.Text t, Font font, float width, float size)
+    {
+        if (_wraps.TryGetValue(t, out var e) && ReferenceEquals(e.Source, t.Utf8) && e.Width == width && e.Size == size) return e.Result;
+        e ??= new WrapEntry();
+        e.Source = t.Utf8; e.Width = width; e.Size = size;
+        e.Result = Wrap(font, t.Utf8, width, size);
+        _wraps.AddOrUpdate(t, e);
+        return e.Result;
+    }
+
+    /// <summary>Greedy wrap: a space becomes a line break where the line would pass the width.</summary>
+    internal byte[] Wrap(Font font, byte[] utf8, float width, float size)
+    {
+        int len = Length(utf8);
+        var result = new byte[len + 1];
+        Buffer.BlockCopy(utf8, 0, result, 0, len);
+        int lineStart = 0, lastSpace = -1;
+        fixed (byte* p = result)
+        {
+            for (int i = 0; i <= len; i++)
+            {
+                bool end = i == len;
+                byte c = end ? (byte)0 : p[i];
+                if (c == (byte)'\n') { lineStart = i + 1; lastSpace = -1; continue; }
+                if (c != (byte)' ' && !end) continue;
+                p[i] = 0;
+                float w = Raylib.MeasureTextEx(font, (sbyte*)(p + lineStart), size, 0).X;
+                p[i] = c;
+                if (w > width && lastSpace >= 0)
+                {
+                    p[lastSpace] = (byte)'\n';
+                    lineStart = lastSpace + 1;
+                }
+                if (c == (byte)' ') lastSpace = i;
+            }
+        }
+        return result;
+    }
+
+    private static int Length(byte[] utf8)
+    {
+        int n = Array.IndexOf(utf8, (byte)0);
+        return n < 0 ? utf8.Length : n;
+    }
+
+    private void EnsureScratch(int n)
+    {
+        if (_scratch.Length < n) _scratch = new byte[Math.Max(n, _scratch.Length * 2)];
+    }
+
+    private sealed class WrapEntry
+    {
+        public byte[] Source = [];
+        public byte[] Result = [];
+        public float Width, Size;
+    }
+}
