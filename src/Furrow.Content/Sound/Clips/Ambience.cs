@@ -1,0 +1,85 @@
+using Furrow.Content.Sound.Synth;
+
+namespace Furrow.Content.Sound.Clips;
+
+/// <summary>
+/// The level's farm bed, a 24 s stereo loop: gusting wind, birds near and far, two distant cows and a rooster.
+/// Built as one period of an endless signal (events wrap round, filters and the room run circularly), so it loops without a seam.
+/// </summary>
+public static class Ambience
+{
+    public const double Seconds = 24.0;
+
+    public static float[] Render(int sampleRate)
+    {
+        var rng = new Rng(0xA3B1);
+        var mix = new MixBuilder(sampleRate, Seconds, loop: true);
+        int length = mix.Dry.Length;
+        AddWind(mix, sampleRate, rng);
+
+        // Birds: phrases spread across the loop, never two at once too often.
+        double at = 0.4;
+        while (at < Seconds)
+        {
+            var phrase = FarmAnimals.Bird(sampleRate, rng, rng.Next(3));
+            double near = rng.Range(0.25, 1.0);
+            mix.Place(at, phrase, 0.09 * near, 0.05 * (1.2 - near), rng.Range(-0.9, 0.9));
+            at += rng.Range(0.9, 2.6);
+        }
+        mix.Place(5.5, Distant(FarmAnimals.Cow(sampleRate, rng), sampleRate), 0.35, 0.45, -0.55);
+        mix.Place(17.2, Distant(FarmAnimals.Cow(sampleRate, rng), sampleRate), 0.28, 0.45, 0.4);
+        mix.Place(11.0, Distant(FarmAnimals.Rooster(sampleRate, rng), sampleRate), 0.12, 0.35, 0.7);
+
+        float[] samples = mix.Finish(0.8, 0.6);
+        for (int c = 0; c < 2; c++)
+        {
+            var dc = new OnePoleHighPass(sampleRate, 40);
+            var channel = new float[length];
+            for (int i = 0; i < length; i++) channel[i] = samples[2 * i + c];
+            LoopTools.FilterCircular(channel, dc.Process);
+            for (int i = 0; i < length; i++) samples[2 * i + c] = channel[i];
+        }
+        Master.NormalizeRms(samples, -24, 1.3);
+        Master.SoftLimit(samples);
+        Master.QuantizeTo16Bit(samples);
+        return samples;
+    }
+
+    /// <summary>Far away: the treble goes first.</summary>
+    private static float[] Distant(float[] call, int sampleRate)
+    {
+        var air = new OnePoleLowPass(sampleRate, 1800);
+        var air2 = new OnePoleLowPass(sampleRate, 2600);
+        for (int i = 0; i < call.Length; i++) call[i] = (float)air2.Process(air.Process(call[i]));
+        return call;
+    }
+
+    private static void AddWind(MixBuilder mix, int sampleRate, Rng rng)
+    {
+        int length = mix.Dry.Length;
+        ReadOnlySpan<(int, double, double)> gusts = [(1, 0.35, 0.1), (3, 0.25, 0.6), (7, 0.12, 0.3)];
+        ReadOnlySpan<(int, double, double)> sweep = [(2, 0.5, 0.2), (5, 0.3, 0.7)];
+        for (int c = 0; c < 2; c++)
+        {
+            var noise = LoopTools.PeriodicNoise(length, rng);
+            var band = new StateVariableFilter(sampleRate, 500, 0.8);
+            var gain = new float[length];
+            var cutoff = new float[length];
+            for (int i = 0; i < length; i++)
+            {
+                double phase = (double)i / length + c * 0.04;
+                gain[i] = (float)(0.55 + LoopTools.Lfo(phase, gusts));
+                cutoff[i] = (float)(450 * Math.Pow(2, LoopTools.Lfo(phase, sweep)));
+            }
+            int index = 0;
+            LoopTools.FilterCircular(noise, x =>
+            {
+                int i = index++ % length;
+                if ((i & 31) == 0) band.Set(cutoff[i], 0.8);
+                return band.ProcessBand(x) * Math.Max(0.05, gain[i]);
+            });
+            float[] target = c == 0 ? mix.Dry.Left : mix.Dry.Right;
+            for (int i = 0; i < length; i++) target[i] += noise[i] * 0.12f;
+        }
+    }
+}

@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using System.Security.Cryptography;
+using System.Text;
+using Furrow.Content.Sound.Clips;
+using Furrow.Content.Sound.Music;
+using Furrow.Engine;
+
+namespace Furrow.Content.Sound;
+
+/// <summary>
+/// The game's generated sounds by name. Each clip is made on first <see cref="Get"/> (or by <see cref="Prepare"/>
+/// on a background thread), then kept. With a cache, a clip rendered once is read back from disk on later runs.
+/// Thread-safe: concurrent requests for one clip render it once and all get the same object.
+/// The same build always yields the same samples, whether rendered or read from the cache.
+/// </summary>
+public sealed class SoundBank
+{
+    /// <summary>Samples per second of every clip.</summary>
+    public const int SampleRate = 44100;
+
+    /// <summary>Raised when the synthesizer changes in a way that must drop every cached clip.</summary>
+    private const string SynthVersion = "furrow-synth-1";
+
+    private static readonly ClipRecipe[] Recipes =
+    [
+        new("engine-hum", 1, 1, true, EngineHum.Render),
+        new("click", 1, 1, false, UiClicks.Click),
+        new("type-click", 1, 1, false, UiClicks.TypeClick),
+        new("victory", 2, 1, false, Jingles.Victory),
+        new("failure", 2, 1, false, Jingles.Failure),
+        new("ambience", 2, 1, true, Ambience.Render),
+        new("water", 2, 1, true, Water.Render),
+        .. Songs.Playlist.Select(song => new ClipRecipe(song.Name, 2, 1, false, rate => SongRenderer.Render(song, rate))),
+    ];
+
+    private readonly SoundCache? _cache;
+    private readonly Dictionary<string, Lazy<AudioClip>> _clips;
+    private readonly Dictionary<string, double> _renderMilliseconds = new();
+
+    /// <param name="cache">Where rendered clips are kept between runs; null renders every clip in every run.</param>
+    public SoundBank(SoundCache? cache = null)
+    {
+        _cache = cache;
+        _clips = Recipes.ToDictionary(r => r.Name, r => new Lazy<AudioClip>(() => Produce(r), LazyThreadSafetyMode.ExecutionAndPublication));
+        Names = Recipes.Select(r => r.Name).ToArray();
+    }
+
+    /// <summary>A bank on the current user's cache folder.</summary>
+    public static SoundBank CreateDefault() => new(SoundCache.ForCurrentUser());
+
+    /// <summary>Every clip name, in a fixed order.</summary>
+    public IReadOnlyList<string> Names { get; }
+
+    /// <summary>The music tracks for the playlist, in order.</summary>
+    public static IReadOnlyList<string> MusicNames { get; } = Songs.Playlist.Select(s => s.Name).ToArray();
+
+    /// <summary>Names of the clips made to play looped.</summary>
+    public static IReadOnlyList<string> LoopNames { get; } = Recipes.Where(r => r.Loops).Select(r => r.Name).ToArray();
+
+    /// <summary>
+    /// The clip of that name, made now if it was not made yet: about 1-2 s for a music track without a cache hit,
+    /// milliseconds for effects or a cached clip. Throws <see cref="KeyNotFoundException"/> for an unknown name.
+    /// </summary>
+    public AudioClip Get(string name)
+    {
+        if (!_clips.TryGetValue(name, out var clip))
+            throw new KeyNotFoundException($"no sound named '{name}'");
+        return clip.Value;
+    }
+
+    public bool IsReady(string name) => _clips.TryGetValue(name, out var clip) && clip.IsValueCreated;
+
+    /// <summary>Makes the named clips on the thread pool, one clip per task; the task ends when all are ready.</summary>
+    public Task Prepare(IEnumerable<string> names)
+    {
+        var tasks = names.Select(name => Task.Run(() => Get(name))).ToArray();
+        return Task.WhenAll(tasks);
+    }
+
+    /// <summary>Milliseconds the last production of a clip took (render or cache read), for diagnostics.</summary>
+    public double ProductionMilliseconds(string name)
+    {
+        lock (_renderMilliseconds) return _renderMilliseconds.GetValueOrDefault(name);
+    }
+
+    /// <summary>Renders a clip without any cache (what a cache miss produces).</summary>
+    public static AudioClip Render(string name)
+    {
+        ClipRecipe recipe = Recipes.FirstOrDefault(r => r.Name == name) ?? throw new KeyNotFoundException($"no sound named '{name}'");
+        return new AudioClip(recipe.Name, recipe.Render(SampleRate), SampleRate, recipe.Channels);
+    }
+
+    /// <summary>The cache key of a clip: changes with the synth version, the recipe's version, the format and the build of this assembly.</summary>
+    public static string CacheKey(string name)
+    {
+        ClipRecipe recipe = Recipes.FirstOrDefault(r => r.Name == name) ?? throw new KeyNotFoundException($"no sound named '{name}'");
+        Guid build = typeof(SoundBank).Assembly.ManifestModule.ModuleVersionId;
+        string text = $"{SynthVersion}|{recipe.Name}|{recipe.Version}|{SampleRate}|{recipe.Channels}|{build}";
+        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..16];
+    }
+
+    private AudioClip Produce(ClipRecipe recipe)
+    {
+        var watch = Stopwatch.StartNew();
+        string key = CacheKey(recipe.Name);
+        AudioClip? clip = _cache?.TryLoad(recipe.Name, key, SampleRate, recipe.Channels);
+        if (clip is null)
+        {
+            clip = new AudioClip(recipe.Name, recipe.Render(SampleRate), SampleRate, recipe.Channels);
+            _cache?.TryStore(clip, key);
+        }
+        lock (_renderMilliseconds) _renderMilliseconds[recipe.Name] = watch.Elapsed.TotalMilliseconds;
+        return clip;
+    }
+}
