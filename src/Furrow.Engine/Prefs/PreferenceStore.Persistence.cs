@@ -36,12 +36,16 @@ public sealed partial class PreferenceStore
     private int _writesCompleted;
 
     private WriterWorkItem? _workItem;
+    private int _batchesQueued;
 
     /// <summary>The backing file, or null for an in-memory store.</summary>
     public string? FilePath => _path;
 
     /// <summary>Files written since the store was opened (tests and benchmarks).</summary>
     internal int WritesCompleted => Volatile.Read(ref _writesCompleted);
+
+    /// <summary>Snapshots handed to the background writer (a newer one replaces one not yet written).</summary>
+    internal int BatchesQueued => _batchesQueued;
 
     /// <summary>
     /// Opens the store kept in <paramref name="filePath"/>, creating its folder. A missing file gives
@@ -113,6 +117,7 @@ public sealed partial class PreferenceStore
         if (unscaledClock < _writeDueAt) return;
 
         var snapshot = TakeSnapshot();
+        _batchesQueued++;
         lock (_gate)
         {
             if (_pending != null) _spare.Push(_pending);
