@@ -1,0 +1,152 @@
+using Furrow.Engine;
+
+namespace Furrow.Vehicles;
+
+/// <summary>
+/// The on-screen driving controls (the level's `playerbtn`). While it is live it combines the keyboard
+/// (WASD / arrows, Space hand brake, C camera mode), the gamepad (left stick, triggers), the on-screen
+/// controls of the current <see cref="ControlScheme"/> and the scripted input into one control state
+/// for the active driven vehicle; the sources add up and clamp. With no live driving controls, or
+/// while a modal panel covers them, no input reaches any vehicle. The pedal and arrow operations are
+/// for the on-screen buttons' press and release actions.
+/// </summary>
+public sealed class DrivingControls : Behaviour
+{
+    /// <summary>The steering wheel of the wheel scheme; found among the children when not set.</summary>
+    public SteeringWheel? Wheel;
+    /// <summary>Shown only in the touch-button scheme (the left/right arrows).</summary>
+    public GameObject? ButtonSteering;
+    /// <summary>Shown only in the tilt scheme.</summary>
+    public GameObject? TiltSteering;
+    /// <summary>Shown only in the steering-wheel scheme.</summary>
+    public GameObject? WheelSteering;
+    /// <summary>Mouse offsets inside this band (of −1..1) do not tilt-steer.</summary>
+    public float TiltDeadZone = 0.12f;
+    /// <summary>Stick deflections inside this band do not steer.</summary>
+    public float StickDeadZone = 0.15f;
+
+    private bool _accel, _reverse, _left, _right, _brake, _handBrake;
+    private int _shownScheme = -1;
+    private readonly List<SteeringWheel> _found = new();
+
+    // On-screen buttons: press and release actions.
+    public void AccelDown() => _accel = true;
+    public void AccelUp() => _accel = false;
+    public void ReverseDown() => _reverse = true;
+    public void ReverseUp() => _reverse = false;
+    public void LeftDown() => _left = true;
+    public void LeftUp() => _left = false;
+    public void RightDown() => _right = true;
+    public void RightUp() => _right = false;
+    public void BrakeDown() => _brake = true;
+    public void BrakeUp() => _brake = false;
+    public void HandBrakeDown() => _handBrake = true;
+    public void HandBrakeUp() => _handBrake = false;
+
+    /// <summary>Next chase-camera view mode (as the C key does).</summary>
+    public void CycleCamera()
+    {
+        var cams = DrivingRegistry.For(Engine).Cameras;
+        for (int i = 0; i < cams.Count; i++)
+            if (cams[i].IsLive) cams[i].CycleMode();
+    }
+
+    /// <summary>
+    /// Scripted driving input (scenario runner, autoplay bot), held until replaced; it goes the same way
+    /// as the player's: added to the other sources, and only while live driving controls exist.
+    /// </summary>
+    public static void Scripted(Engine.Engine engine, float throttle, float steer, float brake = 0, bool handBrake = false) =>
+        DrivingRegistry.For(engine).SetScripted(new VehicleControls(
+            Math.Clamp(throttle, -1, 1), Math.Clamp(steer, -1, 1), Math.Clamp(brake, 0, 1), handBrake));
+
+    /// <summary>Ends the scripted input.</summary>
+    public static void ClearScripted(Engine.Engine engine) => DrivingRegistry.For(engine).SetScripted(VehicleControls.None);
+
+    /// <summary>The control state combined in the last frame.</summary>
+    public VehicleControls Current => DrivingRegistry.For(Engine).Combined;
+
+    protected override void OnEnable()
+    {
+        var reg = DrivingRegistry.For(Engine);
+        reg.Live = this;
+        reg.Combined = VehicleControls.None;
+        if (Wheel == null)
+        {
+            _found.Clear();
+            GameObject.GetComponentsInChildren(_found);
+            if (_found.Count > 0) Wheel = _found[0];
+            _found.Clear();
+        }
+        _shownScheme = -1;
+    }
+
+    protected override void OnDisable()
+    {
+        // A button hidden while held never sends its release.
+        _accel = _reverse = _left = _right = _brake = _handBrake = false;
+        var engine = GameObject.Scene?.Engine;
+        if (engine == null) return;
+        var reg = DrivingRegistry.For(engine);
+        if (ReferenceEquals(reg.Live, this)) reg.Live = null;
+        reg.Combined = VehicleControls.None;
+    }
+
+    protected override void Update()
+    {
+        var reg = DrivingRegistry.For(Engine);
+        reg.Live = this;
+        int scheme = ControlScheme.Current;
+        if (scheme != _shownScheme) ShowScheme(scheme);
+
+        var input = Engine.Input;
+        if (input.WasPressed(Key.C)) CycleCamera();
+
+        var c = Keyboard(input).Add(Gamepad(input)).Add(OnScreen(input, scheme)).Add(reg.ScriptedInput);
+        if (!c.IsIdle && UiQueries.CoveringModal(GameObject) != null) c = VehicleControls.None;
+        reg.Combined = c;
+    }
+
+    private static VehicleControls Keyboard(InputState input)
+    {
+        float throttle = (input.IsDown(Key.W) || input.IsDown(Key.Up) ? 1 : 0) - (input.IsDown(Key.S) || input.IsDown(Key.Down) ? 1 : 0);
+        float steer = (input.IsDown(Key.D) || input.IsDown(Key.Right) ? 1 : 0) - (input.IsDown(Key.A) || input.IsDown(Key.Left) ? 1 : 0);
+        return new VehicleControls(throttle, steer, 0, input.IsDown(Key.Space));
+    }
+
+    private VehicleControls Gamepad(InputState input)
+    {
+        if (!input.GamepadConnected) return VehicleControls.None;
+        float x = input.LeftStick.X;
+        float steer = MathF.Abs(x) < StickDeadZone ? 0 : (x - MathF.Sign(x) * StickDeadZone) / (1 - StickDeadZone);
+        float throttle = input.RightTrigger - input.LeftTrigger;
+        return new VehicleControls(throttle, steer, 0, input.IsDown(GamepadButton.South));
+    }
+
+    private VehicleControls OnScreen(InputState input, int scheme)
+    {
+        float throttle = (_accel ? 1 : 0) - (_reverse ? 1 : 0);
+        float steer = 0;
+        switch (scheme)
+        {
+            case ControlScheme.TouchButtons:
+                steer = (_right ? 1 : 0) - (_left ? 1 : 0);
+                break;
+            case ControlScheme.Tilt:
+                float x = Math.Clamp(input.MouseOffsetX, -1, 1);
+                steer = MathF.Abs(x) < TiltDeadZone ? 0 : (x - MathF.Sign(x) * TiltDeadZone) / (1 - TiltDeadZone);
+                break;
+            case ControlScheme.SteeringWheel:
+                if (Wheel != null && Wheel.IsLive) steer = Wheel.Steer;
+                break;
+        }
+        return new VehicleControls(throttle, steer, _brake ? 1 : 0, _handBrake);
+    }
+
+    private void ShowScheme(int scheme)
+    {
+        _shownScheme = scheme;
+        if (ButtonSteering != null && !ButtonSteering.IsDestroyed) ButtonSteering.SetActive(scheme == ControlScheme.TouchButtons);
+        if (TiltSteering != null && !TiltSteering.IsDestroyed) TiltSteering.SetActive(scheme == ControlScheme.Tilt);
+        if (WheelSteering != null && !WheelSteering.IsDestroyed) WheelSteering.SetActive(scheme == ControlScheme.SteeringWheel);
+    }
+}

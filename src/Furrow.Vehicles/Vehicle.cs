@@ -1,0 +1,220 @@
+using System.Numerics;
+using Furrow.Engine;
+
+namespace Furrow.Vehicles;
+
+/// <summary>
+/// A raycast-wheel vehicle on its object's <see cref="Rigidbody"/>: each fixed step every
+/// <see cref="Wheel"/> below it casts a ray for a spring-and-damper suspension, grips sideways, and
+/// drives, brakes or rolls along its heading. A <see cref="Driven"/> vehicle takes the driving
+/// controls while it is the active one; others (a trolley) only roll. The engine's drag still acts on
+/// the body, so a held vehicle (drag 5) crawls when driven and stops within a few metres when not.
+/// </summary>
+public sealed class Vehicle : Behaviour, IFixedStepListener
+{
+    /// <summary>Takes the driving controls while it is the active driven vehicle.</summary>
+    public bool Driven = true;
+    /// <summary>Total drive force at standstill, newtons, shared by the driving wheels.</summary>
+    public float EngineForce = 24000f;
+    /// <summary>Top speed forward, km/h.</summary>
+    public float MaxSpeed = 25f;
+    /// <summary>Top speed in reverse, km/h.</summary>
+    public float MaxReverseSpeed = 10f;
+    /// <summary>Total brake force, newtons.</summary>
+    public float BrakeForce = 30000f;
+    /// <summary>Total hand-brake force on the hand-brake wheels, newtons.</summary>
+    public float HandBrakeForce = 40000f;
+    /// <summary>Steering lock of the steered wheels, degrees.</summary>
+    public float MaxSteerAngle = 32f;
+    /// <summary>How fast the steering follows the control, degrees per second.</summary>
+    public float SteerSpeed = 120f;
+    /// <summary>Tyre friction coefficient (caps grip by the wheel's load).</summary>
+    public float TyreFriction = 1.1f;
+    /// <summary>Share of sideways slip removed per step, 0..1.</summary>
+    public float SideGrip = 0.6f;
+    /// <summary>Rolling resistance while not driven, m/s².</summary>
+    public float RollingResistance = 0.4f;
+    /// <summary>Spring rate per wheel, N/m; 0 sizes it so the vehicle rests at 40 % of the travel.</summary>
+    public float SuspensionStiffness;
+    /// <summary>Damper rate per wheel, N·s/m; 0 sizes it near critical.</summary>
+    public float SuspensionDamping;
+    /// <summary>How much of the tyre force acts at ground level (tips the body), 0..1.</summary>
+    public float RollInfluence = 0.15f;
+
+    private const float RestFraction = 0.4f;
+    private readonly List<Wheel> _wheels = new();
+    private Rigidbody? _body;
+    private float _steer;
+    private VehicleControls _controls;
+
+    /// <summary>The body this vehicle drives.</summary>
+    public Rigidbody? Body => _body;
+
+    /// <summary>Speed along the vehicle's heading, m/s (negative in reverse).</summary>
+    public float ForwardSpeed => _body == null ? 0 : Vector3.Dot(_body.Velocity, Transform.Forward);
+
+    /// <summary>The controls applied in the last step.</summary>
+    public VehicleControls AppliedControls => _controls;
+
+    public IReadOnlyList<Wheel> Wheels => _wheels;
+
+    protected override void OnEnable()
+    {
+        _body = GameObject.GetComponent<Rigidbody>();
+        CaptureWheels();
+        Engine.Physics.AddStepListener(this);
+        if (Driven)
+        {
+            var reg = DrivingRegistry.For(Engine);
+            reg.Driven.Remove(this);
+            reg.Driven.Add(this);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        var engine = GameObject.Scene?.Engine;
+        if (engine == null) return;
+        engine.Physics.RemoveStepListener(this);
+        DrivingRegistry.For(engine).Driven.Remove(this);
+    }
+
+    protected override void Update()
+    {
+        for (int i = 0; i < _wheels.Count; i++) AnimateWheel(_wheels[i]);
+    }
+
+    void IFixedStepListener.FixedStep(float dt)
+    {
+        var body = _body;
+        if (body == null || !body.IsSimulated || body.IsKinematic || _wheels.Count == 0) return;
+        _controls = Driven && ReferenceEquals(DrivingRegistry.For(Engine).ActiveVehicle, this)
+            ? DrivingRegistry.For(Engine).CurrentControls
+            : VehicleControls.None;
+
+        float targetSteer = _controls.Steer * MaxSteerAngle;
+        float maxDelta = SteerSpeed * dt;
+        _steer += Math.Clamp(targetSteer - _steer, -maxDelta, maxDelta);
+
+        var t = Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        float massShare = body.Mass / _wheels.Count;
+        float restCompression = 0;
+        float stiffness = SuspensionStiffness;
+        int driving = 0, handBraking = 0;
+        for (int i = 0; i < _wheels.Count; i++)
+        {
+            if (_wheels[i].Drives) driving++;
+            if (_wheels[i].HandBrake) handBraking++;
+        }
+
+        float forwardSpeed = Vector3.Dot(body.Velocity, forward);
+        float throttle = _controls.Throttle;
+        float brake = _controls.Brake;
+        // Pressing against the motion brakes first; the drive reverses only near standstill.
+        if (throttle * forwardSpeed < 0 && MathF.Abs(forwardSpeed) > 0.5f)
+        {
+            brake = MathF.Max(brake, MathF.Abs(throttle));
+            throttle = 0;
+        }
+        float drivePerWheel = driving == 0 ? 0 : EngineForce * throttle * SpeedCurve(forwardSpeed, throttle) / driving;
+
+        for (int i = 0; i < _wheels.Count; i++)
+        {
+            var w = _wheels[i];
+            float travel = MathF.Max(w.Travel, 0.01f);
+            restCompression = RestFraction * travel;
+            float k = stiffness > 0 ? stiffness : massShare * 9.81f / restCompression;
+            float c = SuspensionDamping > 0 ? SuspensionDamping : 2f * 0.7f * MathF.Sqrt(k * massShare);
+
+            var mountTop = pos + Vector3.Transform(w.RestPosition + Vector3.UnitY * (travel - restCompression), rot);
+            float rayLength = travel + w.Radius;
+            if (!Engine.Physics.Raycast(mountTop, -up, rayLength, body, out var hit))
+            {
+                w.Grounded = false;
+                w.Compression = 0;
+                w.Load = 0;
+                w.SpinSpeed *= 0.99f;
+                continue;
+            }
+            float compression = Math.Clamp(rayLength - hit.Distance, 0, travel);
+            var contact = hit.Point;
+            var pointVelocity = body.PointVelocity(contact);
+            float upSpeed = Vector3.Dot(pointVelocity, up);
+            float load = MathF.Max(0, k * compression - c * upSpeed);
+            w.Grounded = true;
+            w.Compression = compression;
+            w.Load = load;
+            body.AddImpulse(up * (load * dt), contact);
+
+            // Tyre frame on the ground plane.
+            var normal = hit.Normal;
+            var heading = w.Steers ? Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, _steer * MathUtil.Deg2Rad)) : forward;
+            var wheelForward = heading - normal * Vector3.Dot(heading, normal);
+            float len = wheelForward.Length();
+            if (len < 1e-4f) continue;
+            wheelForward /= len;
+            var side = Vector3.Cross(normal, wheelForward);
+            pointVelocity = body.PointVelocity(contact);
+            float vLong = Vector3.Dot(pointVelocity, wheelForward);
+            float vLat = Vector3.Dot(pointVelocity, side);
+            w.SpinSpeed = vLong / MathF.Max(w.Radius, 0.05f);
+
+            float maxImpulse = TyreFriction * load * dt;
+            float lateral = -vLat * massShare * SideGrip;
+            if (_controls.HandBrake && w.HandBrake) lateral *= 0.5f;
+
+            float longitudinal = 0;
+            if (w.Drives) longitudinal += drivePerWheel * dt;
+            float stopImpulse = -vLong * massShare;
+            float brakeImpulse = brake * BrakeForce / _wheels.Count * dt;
+            if (_controls.HandBrake && w.HandBrake && handBraking > 0) brakeImpulse += HandBrakeForce / handBraking * dt;
+            if (throttle == 0 || !w.Drives) brakeImpulse += RollingResistance * massShare * dt;
+            longitudinal += Math.Clamp(stopImpulse, -brakeImpulse, brakeImpulse);
+
+            var tyre = side * lateral + wheelForward * longitudinal;
+            float tyreLen = tyre.Length();
+            if (tyreLen > maxImpulse && tyreLen > 0) tyre *= maxImpulse / tyreLen;
+            // Act mostly at the height of the body's origin, so cornering does not roll it over.
+            var at = contact + up * (Vector3.Dot(pos - contact, up) * (1f - RollInfluence));
+            body.AddImpulse(tyre, at);
+        }
+    }
+
+    /// <summary>Drive falls off towards the top speed in the direction of travel.</summary>
+    private float SpeedCurve(float forwardSpeed, float throttle)
+    {
+        float top = (throttle >= 0 ? MaxSpeed : MaxReverseSpeed) / 3.6f;
+        if (top <= 0) return 0;
+        float along = throttle >= 0 ? forwardSpeed : -forwardSpeed;
+        if (along <= 0) return 1;
+        float r = along / top;
+        return MathF.Max(0, 1 - r * r);
+    }
+
+    private void CaptureWheels()
+    {
+        _wheels.Clear();
+        GameObject.GetComponentsInChildren(_wheels);
+        Matrix4x4.Invert(Transform.WorldMatrix, out var toVehicle);
+        for (int i = 0; i < _wheels.Count; i++)
+        {
+            var w = _wheels[i];
+            if (w.Captured) continue;
+            w.RestPosition = Vector3.Transform(w.Transform.Position, toVehicle);
+            w.RestRotation = w.Transform.LocalRotation;
+            w.Captured = true;
+        }
+    }
+
+    private void AnimateWheel(Wheel w)
+    {
+        if (!w.Animate || w.GameObject == GameObject) return;
+        w.SpinAngle = (w.SpinAngle + w.SpinSpeed * Time.DeltaTime) % (MathF.PI * 2f);
+        float steer = w.Steers ? _steer * MathUtil.Deg2Rad : 0;
+        w.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, steer) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinAngle) * w.RestRotation;
+    }
+}
