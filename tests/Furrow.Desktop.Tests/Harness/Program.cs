@@ -1,0 +1,40 @@
+using Furrow.Desktop;
+using Furrow.Desktop.Diagnostics;
+using Furrow.Game;
+
+// furrow-check [--screenshot FILE] [--frames N] [--max-frames N] [--seconds S] [--tone] [--ads] [--card]
+// Runs the code-built render check scene in a real window.
+string? shot = null;
+int frames = 120, maxFrames = 0;
+double seconds = 0;
+bool tone = false, ads = false, card = false;
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--screenshot": shot = args[++i]; break;
+        case "--frames": frames = int.Parse(args[++i]); break;
+        case "--max-frames": maxFrames = int.Parse(args[++i]); break;
+        case "--seconds": seconds = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
+        case "--tone": tone = true; break;
+        case "--ads": ads = true; break;
+        case "--card": card = true; break;
+        default: Console.Error.WriteLine($"unknown option {args[i]}"); return 64;
+    }
+}
+if (ads)
+{
+    var service = new HouseAdService();
+    service.ShowTopLeftBanner();
+    service.ShowTopRightBanner();
+    service.ShowRectangleBanner();
+    if (card) service.ShowInterstitial();
+    DesktopHost.Ads = service;
+}
+var options = new DesktopOptions { ScreenshotPath = shot, ScreenshotFrames = frames, MaxFrames = maxFrames, NoVsync = true };
+var clock = System.Diagnostics.Stopwatch.StartNew();
+return DesktopHost.Run(options, engine =>
+{
+    RenderCheckScene.Register(engine, new RenderCheckOptions { Tone = tone });
+    if (seconds > 0) DesktopHost.FrameFinished = _ => { if (clock.Elapsed.TotalSeconds >= seconds) engine.Host.Quit(); };
+});
