@@ -1,0 +1,69 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Vehicles;
+
+namespace Furrow.Vehicles.Tests;
+
+/// <summary>A flat terrain scene with the driving controls object, run headless at 60 frames a second.</summary>
+internal sealed class TestWorld
+{
+    public readonly HeadlessHost Host = new();
+    public readonly Scene Scene = new("test");
+    public readonly GameObject Controls;
+
+    public TestWorld(bool withControls = true)
+    {
+        var ground = new GameObject("ground");
+        var terrain = ground.AddComponent<HeightfieldCollider>();
+        const int n = 101;
+        terrain.Heights = new float[n * n];
+        terrain.Columns = n;
+        terrain.Rows = n;
+        terrain.CellSize = 4f;
+        terrain.Origin = new Vector3(-200, 0, -200);
+        Scene.AddRoot(ground);
+        Controls = new GameObject("playerbtn");
+        Controls.AddComponent<DrivingControls>();
+        if (!withControls) Controls.SetActive(false);
+        Scene.AddRoot(Controls);
+        Host.Engine.Scenes.Register("test", () => Scene);
+    }
+
+    public Engine.Engine Engine => Host.Engine;
+    public InputState Input => Host.Engine.Input;
+
+    public GameObject Add(GameObject o)
+    {
+        Scene.AddRoot(o);
+        return o;
+    }
+
+    /// <summary>Loads the scene and lets the vehicles settle on their springs.</summary>
+    public TestWorld Start(double settleSeconds = 0.5)
+    {
+        Host.Engine.Scenes.LoadNow("test");
+        Host.RunSeconds(settleSeconds);
+        return this;
+    }
+
+    public void Run(double seconds) => Host.RunSeconds(seconds);
+
+    public static float Yaw(GameObject o)
+    {
+        var f = o.Transform.Forward;
+        return MathF.Atan2(f.X, f.Z);
+    }
+}
+
+/// <summary>Records the trigger volumes its object enters, and can react to them.</summary>
+internal sealed class TriggerRecorder : Behaviour
+{
+    public readonly List<string> Entered = new();
+    public Action<GameObject>? OnEnter;
+
+    protected override void OnTriggerEnter(GameObject other)
+    {
+        Entered.Add(other.Name);
+        OnEnter?.Invoke(other);
+    }
+}
