@@ -18,12 +18,22 @@ public sealed class ArtLibrary
         ["tractor-body"] = VehicleMeshes.TractorBody,
         ["tractor-wheel-rear"] = b => VehicleMeshes.TractorWheel(b, VehicleMeshes.TractorRearWheelRadius, 0.55f),
         ["tractor-wheel-front"] = b => VehicleMeshes.TractorWheel(b, VehicleMeshes.TractorFrontWheelRadius, 0.3f),
-        ["harvester"] = b => { VehicleMeshes.HarvesterBody(b); b.With(new(0, 0, 3.1f), Vector3.Zero, () => VehicleMeshes.HarvesterHeader(b)); },
+        ["harvester"] = b =>
+        {
+            VehicleMeshes.HarvesterBody(b);
+            VehicleMeshes.HarvesterWheels(b);
+            b.With(HarvesterHeaderAt, Vector3.Zero, () => VehicleMeshes.HarvesterHeader(b));
+            b.With(HarvesterReelAt, Vector3.Zero, () => VehicleMeshes.HarvesterReel(b));
+        },
         ["harvester-body"] = VehicleMeshes.HarvesterBody,
         ["harvester-header"] = VehicleMeshes.HarvesterHeader,
         ["harvester-reel"] = VehicleMeshes.HarvesterReel,
+        ["harvester-wheel-front"] = b => b.Wheel(Vector3.Zero, VehicleMeshes.HarvesterFrontWheelRadius, 0.6f, Tyre, RimYellow, 14),
+        ["harvester-wheel-rear"] = b => b.Wheel(Vector3.Zero, VehicleMeshes.HarvesterRearWheelRadius, 0.4f, Tyre, RimYellow, 10),
         ["harvester-auger"] = VehicleMeshes.HarvesterAuger,
-        ["trolley"] = VehicleMeshes.Trolley,
+        ["trolley"] = b => { VehicleMeshes.Trolley(b); VehicleMeshes.TrolleyWheels(b); },
+        ["trolley-body"] = VehicleMeshes.Trolley,
+        ["trolley-wheel"] = b => b.Wheel(Vector3.Zero, VehicleMeshes.TrolleyWheelRadius, 0.35f, Tyre, RimYellow, 10),
         ["cultivator"] = VehicleMeshes.Cultivator,
         ["seed-drill"] = VehicleMeshes.SeedDrill,
         ["seed-heap"] = VehicleMeshes.SeedHeap,
@@ -76,6 +86,10 @@ public sealed class ArtLibrary
         ["dog"] = Figures.Dog,
         ["chicken"] = Figures.Chicken,
     };
+
+    /// <summary>Where the harvester's header and reel sit on the body (the prefab puts its parts there too).</summary>
+    public static readonly Vector3 HarvesterHeaderAt = new(0, 0, 3.6f);
+    public static readonly Vector3 HarvesterReelAt = new(0, 1.45f, 4.1f);
 
     private readonly Dictionary<string, MeshData> _built = new(StringComparer.Ordinal);
     private Terrain? _terrain;

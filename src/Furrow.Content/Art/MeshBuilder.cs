@@ -71,10 +71,14 @@ public sealed class MeshBuilder
         Quad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), color);
     }
 
-    /// <summary>A prism along x whose cross-section (in y, z) is the given convex outline, counter-clockwise.</summary>
-    public void Prism(float x0, float x1, ReadOnlySpan<Vector2> outline, Rgba color, Rgba? capColor = null)
+    /// <summary>A prism along x whose cross-section is the given convex outline of (y, z) points, in either order.</summary>
+    public void Prism(float x0, float x1, ReadOnlySpan<Vector2> points, Rgba color, Rgba? capColor = null)
     {
-        int n = outline.Length;
+        int n = points.Length;
+        Span<Vector2> outline = stackalloc Vector2[n];
+        float area = 0;
+        for (int i = 0; i < n; i++) area += points[i].X * points[(i + 1) % n].Y - points[(i + 1) % n].X * points[i].Y;
+        for (int i = 0; i < n; i++) outline[i] = area < 0 ? points[n - 1 - i] : points[i];
         for (int i = 0; i < n; i++)
         {
             var a = outline[i]; var b = outline[(i + 1) % n];

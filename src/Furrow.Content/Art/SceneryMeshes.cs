@@ -169,10 +169,10 @@ internal static class SceneryMeshes
     {
         var rng = new DeterministicRandom(7);
         Rgba[] colors = [Tomato, MarkerGold, SignGreen, ImplementBlue, Whitewash];
-        for (int i = 0; i < 60; i++)
+        for (int i = 0; i < 90; i++)
         {
             var p = new Vector3(rng.Range(-3, 3), rng.Range(1.5f, 5), rng.Range(-1.5f, 1.5f));
-            b.With(p, new(rng.Range(0, 360), rng.Range(0, 360), 0), () => b.Box(Vector3.Zero, new(0.15f, 0.02f, 0.1f), colors[i % colors.Length]));
+            b.With(p, new(rng.Range(0, 360), rng.Range(0, 360), 0), () => b.Box(Vector3.Zero, new(0.3f, 0.03f, 0.2f), colors[i % colors.Length]));
         }
     }
 
@@ -216,15 +216,17 @@ internal static class SceneryMeshes
         for (int i = 0; i < 3; i++) b.Sphere(new(-0.18f + i * 0.18f, 0.52f, 0), new(0.09f), 2, 5, produce);
     }
 
+    /// <summary>A 3 m block of ripe wheat: a golden body with a ragged top of ears, so neighbouring patches read as one field.</summary>
     public static void StandingWheat(MeshBuilder b)
     {
+        b.Box(new(0, 0.4f, 0), new(2.96f, 0.8f, 2.96f), WheatDark, Wheat);
         var rng = new DeterministicRandom(11);
-        for (int i = 0; i < 9; i++)
-        {
-            var p = new Vector3(rng.Range(-1.3f, 1.3f), 0, rng.Range(-1.3f, 1.3f));
-            float h = rng.Range(0.85f, 1.05f);
-            b.Cylinder(p, 0.28f, 0.34f, h, 5, i % 3 == 0 ? WheatDark : Wheat, Wheat);
-        }
+        for (int i = 0; i < 4; i++)
+            for (int j = 0; j < 4; j++)
+            {
+                var p = new Vector3(-1.1f + i * 0.73f + rng.Range(-0.15f, 0.15f), 0.8f, -1.1f + j * 0.73f + rng.Range(-0.15f, 0.15f));
+                b.Cylinder(p, 0.32f, 0, rng.Range(0.25f, 0.45f), 4, (i + j) % 3 == 0 ? WheatDark : Wheat);
+            }
     }
 
     public static void Stubble(MeshBuilder b)
