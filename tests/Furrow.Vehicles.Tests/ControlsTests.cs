@@ -1,0 +1,174 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Vehicles;
+
+namespace Furrow.Vehicles.Tests;
+
+/// <summary>The scheme is process-wide, so the tests that select one run one after another.</summary>
+[CollectionDefinition("scheme", DisableParallelization = true)]
+public class SchemeCollection { }
+
+[Collection("scheme")]
+public class ControlsTests : IDisposable
+{
+    private readonly TestWorld _world = new();
+    private readonly GameObject _tractor;
+    private readonly DrivingControls _controls;
+    private readonly SteeringWheel _wheel;
+
+    public ControlsTests()
+    {
+        _tractor = _world.Add(VehiclePresets.Tractor());
+        _controls = _world.Controls.Require<DrivingControls>();
+        var wheelObject = new GameObject("wheel");
+        wheelObject.AddComponent<RectTransform>();
+        _wheel = wheelObject.AddComponent<SteeringWheel>();
+        _world.Controls.AddChild(wheelObject);
+    }
+
+    public void Dispose() => ControlScheme.Select(ControlScheme.TouchButtons);
+
+    private float YawRate => _tractor.Require<Rigidbody>().AngularVelocity.Y;
+    private float Speed => _tractor.Require<Vehicle>().ForwardSpeed;
+
+    [Theory]
+    [InlineData(ControlScheme.TouchButtons)]
+    [InlineData(ControlScheme.Tilt)]
+    [InlineData(ControlScheme.SteeringWheel)]
+    public void Each_scheme_drives_and_steers_with_its_own_controls_only(int scheme)
+    {
+        _world.Start();
+        ControlScheme.Select(scheme);
+        _controls.AccelDown();
+        // Steer right with this scheme's control and left with the others', which must be ignored.
+        if (scheme == ControlScheme.TouchButtons) _controls.RightDown(); else _controls.LeftDown();
+        _world.Input.MouseOffsetX = scheme == ControlScheme.Tilt ? 0.8f : -0.8f;
+        if (scheme == ControlScheme.SteeringWheel) TurnWheelClockwise();
+        else TurnWheelAnticlockwise();
+
+        _world.Run(3);
+
+        Assert.True(Speed > 3f, $"speed {Speed}");
+        Assert.True(YawRate > 0.3f, $"yaw rate {YawRate}");
+    }
+
+    private void TurnWheelClockwise() => DragWheel(new Vector2(689, 360), new Vector2(640, 311));
+    private void TurnWheelAnticlockwise() => DragWheel(new Vector2(689, 360), new Vector2(640, 409));
+
+    private void DragWheel(Vector2 from, Vector2 to)
+    {
+        // Input set before the frame's poll would already count as held: press inside the frame.
+        int frame = 0;
+        void Press()
+        {
+            _world.Input.MouseDown = true;
+            _world.Input.MousePosition = frame++ == 0 ? from : to;
+        }
+        _world.Host.BeforeFrame += Press;
+        _world.Host.Step(2);
+        _world.Host.BeforeFrame -= Press;
+    }
+
+    [Fact]
+    public void Released_wheel_springs_back_to_centre()
+    {
+        _world.Start();
+        ControlScheme.Select(ControlScheme.SteeringWheel);
+        TurnWheelClockwise();
+        Assert.Equal(90f, _wheel.Angle, 1);
+
+        _world.Input.MouseDown = false;
+        _world.Run(0.5);
+        Assert.Equal(0f, _wheel.Angle);
+    }
+
+    public static TheoryData<string, Key[], string[], float, float> Mixes => new()
+    {
+        { "keyboard alone", new[] { Key.W, Key.D }, Array.Empty<string>(), 1, 1 },
+        { "keyboard and pedal agree", new[] { Key.W }, new[] { "accel" }, 1, 0 },
+        { "keyboard and pedal disagree", new[] { Key.W }, new[] { "reverse" }, 0, 0 },
+        { "keyboard steers, pedal drives", new[] { Key.A }, new[] { "accel" }, 1, -1 },
+        { "arrows and buttons cancel", new[] { Key.Left }, new[] { "right" }, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mixes))]
+    public void Sources_add_up_and_clamp(string _, Key[] keys, string[] buttons, float throttle, float steer)
+    {
+        _world.Start(0.1);
+        foreach (var k in keys) _world.Input.SetKey(k, true);
+        foreach (var b in buttons)
+            switch (b)
+            {
+                case "accel": _controls.AccelDown(); break;
+                case "reverse": _controls.ReverseDown(); break;
+                case "right": _controls.RightDown(); break;
+            }
+        _world.Host.Step(1);
+
+        Assert.Equal(throttle, _controls.Current.Throttle);
+        Assert.Equal(steer, _controls.Current.Steer);
+    }
+
+    [Fact]
+    public void Keyboard_and_tilt_at_once_both_act()
+    {
+        _world.Start();
+        ControlScheme.Select(ControlScheme.Tilt);
+        _world.Input.SetKey(Key.W, true);
+        _world.Input.MouseOffsetX = 0.9f;
+
+        _world.Run(3);
+
+        Assert.True(Speed > 3f, $"speed {Speed}");
+        Assert.True(YawRate > 0.3f, $"yaw rate {YawRate}");
+    }
+
+    [Theory]
+    [InlineData("hidden from the start")]
+    [InlineData("hidden while driving")]
+    [InlineData("covered by a modal panel")]
+    public void Without_live_uncovered_controls_no_input_reaches_the_vehicle(string how)
+    {
+        if (how == "hidden from the start") _world.Controls.SetActive(false);
+        if (how == "covered by a modal panel") _world.Add(new GameObject("pausepanal")).AddComponent<Panel>().Modal = true;
+        _world.Start();
+        _world.Input.SetKey(Key.W, true);
+        DrivingControls.Scripted(_world.Engine, 1, 1);
+        if (how == "hidden while driving")
+        {
+            _world.Run(2);
+            Assert.True(Speed > 2f);
+            _world.Controls.SetActive(false);
+        }
+        _tractor.Require<Rigidbody>().Drag = 5;
+
+        _world.Run(2);
+
+        Assert.InRange(Speed, -0.1f, 0.1f);
+    }
+
+    [Fact]
+    public void Only_the_active_driven_vehicle_takes_input_and_the_camera_follows_it()
+    {
+        var harvester = _world.Add(VehiclePresets.Harvester());
+        harvester.Transform.LocalPosition = new Vector3(20, 0, 0);
+        harvester.SetActive(false);
+        var rig = _world.Add(new GameObject("chasecam"));
+        var camera = rig.AddComponent<ChaseCamera>();
+        _world.Start();
+        DrivingControls.Scripted(_world.Engine, 1, 0);
+
+        _world.Run(2);
+        Assert.True(Speed > 2f);
+        Assert.Same(_tractor.Require<Vehicle>(), camera.Followed);
+
+        harvester.SetActive(true);
+        _tractor.Require<Rigidbody>().Drag = 5;
+        _world.Run(2);
+        Assert.InRange(Speed, -0.1f, 0.1f);
+        Assert.True(harvester.Require<Vehicle>().ForwardSpeed > 2f);
+        Assert.Same(harvester.Require<Vehicle>(), camera.Followed);
+        Assert.Same(camera, _world.Engine.Cameras.Current);
+    }
+}
