@@ -85,9 +85,14 @@ public sealed class SoundBank
 
     /// <summary>Renders a clip without any cache (what a cache miss produces).</summary>
     public static AudioClip Render(string name)
+        => Render(Recipes.FirstOrDefault(r => r.Name == name) ?? throw new KeyNotFoundException($"no sound named '{name}'"));
+
+    private static AudioClip Render(ClipRecipe recipe)
     {
-        ClipRecipe recipe = Recipes.FirstOrDefault(r => r.Name == name) ?? throw new KeyNotFoundException($"no sound named '{name}'");
-        return new AudioClip(recipe.Name, recipe.Render(SampleRate), SampleRate, recipe.Channels);
+        float[] samples = recipe.Render(SampleRate);
+        // On the 16-bit grid, a clip read back from the cache is the clip that was rendered.
+        Synth.Master.QuantizeTo16Bit(samples);
+        return new AudioClip(recipe.Name, samples, SampleRate, recipe.Channels);
     }
 
     /// <summary>The cache key of a clip: changes with the synth version, the recipe's version, the format and the build of this assembly.</summary>
@@ -106,7 +111,7 @@ public sealed class SoundBank
         AudioClip? clip = _cache?.TryLoad(recipe.Name, key, SampleRate, recipe.Channels);
         if (clip is null)
         {
-            clip = new AudioClip(recipe.Name, recipe.Render(SampleRate), SampleRate, recipe.Channels);
+            clip = Render(recipe);
             _cache?.TryStore(clip, key);
         }
         lock (_renderMilliseconds) _renderMilliseconds[recipe.Name] = watch.Elapsed.TotalMilliseconds;

@@ -16,14 +16,20 @@ public sealed class SoundCache
     /// <summary>The per-user cache: $XDG_CACHE_HOME if it is an absolute path, else ~/.cache; null when neither is known.</summary>
     public static SoundCache? ForCurrentUser()
     {
-        string? root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        string? directory = DirectoryFor(Environment.GetEnvironmentVariable("XDG_CACHE_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        return directory is null ? null : new SoundCache(directory);
+    }
+
+    /// <summary>The sound cache folder for these environment values; a relative XDG value is ignored, as the XDG rules say.</summary>
+    public static string? DirectoryFor(string? xdgCacheHome, string? home)
+    {
+        string? root = xdgCacheHome;
         if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
         {
-            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            if (string.IsNullOrEmpty(home)) return null;
+            if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home)) return null;
             root = Path.Combine(home, ".cache");
         }
-        return new SoundCache(Path.Combine(root, "furrow", "sound"));
+        return Path.Combine(root, "furrow", "sound");
     }
 
     public string PathFor(string name, string key) => Path.Combine(Directory, $"{name}-{key}.wav");

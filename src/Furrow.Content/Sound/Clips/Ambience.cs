@@ -23,12 +23,12 @@ public static class Ambience
         {
             var phrase = FarmAnimals.Bird(sampleRate, rng, rng.Next(3));
             double near = rng.Range(0.25, 1.0);
-            mix.Place(at, phrase, 0.09 * near, 0.05 * (1.2 - near), rng.Range(-0.9, 0.9));
+            mix.Place(at, phrase, 0.16 * near, 0.08 * (1.2 - near), rng.Range(-0.9, 0.9));
             at += rng.Range(0.9, 2.6);
         }
-        mix.Place(5.5, Distant(FarmAnimals.Cow(sampleRate, rng), sampleRate), 0.35, 0.45, -0.55);
-        mix.Place(17.2, Distant(FarmAnimals.Cow(sampleRate, rng), sampleRate), 0.28, 0.45, 0.4);
-        mix.Place(11.0, Distant(FarmAnimals.Rooster(sampleRate, rng), sampleRate), 0.12, 0.35, 0.7);
+        mix.Place(5.5, Distant(FarmAnimals.Cow(sampleRate, rng), sampleRate), 0.16, 0.35, -0.55);
+        mix.Place(17.2, Distant(FarmAnimals.Cow(sampleRate, rng), sampleRate), 0.12, 0.35, 0.4);
+        mix.Place(11.0, Distant(FarmAnimals.Rooster(sampleRate, rng), sampleRate), 0.06, 0.3, 0.7);
 
         float[] samples = mix.Finish(0.8, 0.6);
         for (int c = 0; c < 2; c++)
@@ -48,9 +48,9 @@ public static class Ambience
     /// <summary>Far away: the treble goes first.</summary>
     private static float[] Distant(float[] call, int sampleRate)
     {
-        var air = new OnePoleLowPass(sampleRate, 1800);
-        var air2 = new OnePoleLowPass(sampleRate, 2600);
-        for (int i = 0; i < call.Length; i++) call[i] = (float)air2.Process(air.Process(call[i]));
+        var air = new StateVariableFilter(sampleRate, 1300, 0.7);
+        var air2 = new OnePoleLowPass(sampleRate, 2200);
+        for (int i = 0; i < call.Length; i++) call[i] = (float)air2.Process(air.ProcessLow(call[i]));
         return call;
     }
 
@@ -76,10 +76,10 @@ public static class Ambience
             {
                 int i = index++ % length;
                 if ((i & 31) == 0) band.Set(cutoff[i], 0.8);
-                return band.ProcessBand(x) * Math.Max(0.05, gain[i]);
+                return band.ProcessBand(x) * Math.Max(0.2, gain[i]);
             });
             float[] target = c == 0 ? mix.Dry.Left : mix.Dry.Right;
-            for (int i = 0; i < length; i++) target[i] += noise[i] * 0.12f;
+            for (int i = 0; i < length; i++) target[i] += noise[i] * 0.2f;
         }
     }
 }

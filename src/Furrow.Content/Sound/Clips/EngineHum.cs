@@ -30,7 +30,8 @@ public static class EngineHum
                 double t = (double)i / sampleRate;
                 double thump = Math.Sin(2 * Math.PI * (92 * t + phase)) * Math.Exp(-t / 0.022)
                     + 0.55 * Math.Sin(2 * Math.PI * 205 * t) * Math.Exp(-t / 0.012)
-                    + 0.25 * Math.Sin(2 * Math.PI * 510 * t) * Math.Exp(-t / 0.005)
+                    + 0.4 * Math.Sin(2 * Math.PI * 510 * t) * Math.Exp(-t / 0.005)
+                    + 0.18 * Math.Sin(2 * Math.PI * 1130 * t) * Math.Exp(-t / 0.003)
                     + 0.35 * rng.NextSigned() * Math.Exp(-t / 0.004);
                 double attack = Math.Min(1, i / (0.0015 * sampleRate));
                 samples[(start + i + length) % length] += (float)(thump * attack * level);

@@ -9,7 +9,7 @@ public sealed record Chord(int Root, int[] Intervals)
     public static Chord Parse(string name)
     {
         int index = 0;
-        int root = Pitch.PitchClass(name, ref index);
+        int root = (Pitch.PitchClass(name, ref index) + 12) % 12;
         int[] intervals = name[index..] switch
         {
             "" => [0, 4, 7],

@@ -16,7 +16,7 @@ public static class Pitch
         return (octave + 1) * 12 + pitchClass;
     }
 
-    /// <summary>Reads a letter with an optional '#' or 'b' at <paramref name="index"/> and returns 0..11.</summary>
+    /// <summary>Reads a letter with an optional '#' or 'b' at <paramref name="index"/>: semitones above the octave's C, -1 (Cb) to 12 (B#).</summary>
     public static int PitchClass(string text, ref int index)
     {
         int pc = char.ToUpperInvariant(text[index]) switch
@@ -27,6 +27,6 @@ public static class Pitch
         index++;
         if (index < text.Length && text[index] == '#') { pc++; index++; }
         else if (index < text.Length && text[index] == 'b') { pc--; index++; }
-        return (pc + 12) % 12;
+        return pc;
     }
 }

@@ -1,0 +1,124 @@
+using Furrow.Content.Sound;
+using Furrow.Engine;
+
+namespace Furrow.Content.Tests.Sound;
+
+public sealed class SoundCacheTests
+{
+    private const string Name = "click";
+
+    [Fact]
+    public void A_rendered_clip_is_stored_and_the_next_bank_reads_it_back()
+    {
+        using var temp = new TempDirectory();
+        var cache = new SoundCache(temp.Path);
+        var first = new SoundBank(cache).Get(Name);
+        string path = cache.PathFor(Name, SoundBank.CacheKey(Name));
+        Assert.True(File.Exists(path));
+        Assert.Empty(Directory.GetFiles(temp.Path, "*.tmp"));
+
+        // Put a different, valid clip under the key: a bank that reads the cache returns it as it stands.
+        var marker = new AudioClip(Name, [0.25f, -0.25f, 0.5f], SoundBank.SampleRate, 1);
+        WavFile.Write(path, marker);
+        var second = new SoundBank(cache).Get(Name);
+        Assert.Equal(WavFile.Read(path, Name).Samples, second.Samples);
+
+        // And the genuine file round-trips to the very samples that were rendered.
+        File.Delete(path);
+        new SoundBank(cache).Get(Name);
+        Assert.Equal(first.Samples, new SoundBank(cache).Get(Name).Samples);
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> Damage() => new()
+    {
+        { "empty", _ => [] },
+        { "truncated", b => b[..(b.Length / 2)] },
+        { "garbage", b => Enumerable.Range(0, b.Length).Select(i => (byte)(i * 37)).ToArray() },
+        { "flipped sample bits", b => { var c = (byte[])b.Clone(); c[^10] ^= 0x5A; return c; } },
+        { "header only", b => b[..44] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_cache_file_is_rendered_again_and_replaced(string damage, Func<byte[], byte[]> spoil)
+    {
+        using var temp = new TempDirectory();
+        var cache = new SoundCache(temp.Path);
+        string path = cache.PathFor(Name, SoundBank.CacheKey(Name));
+        new SoundBank(cache).Get(Name);
+        File.WriteAllBytes(path, spoil(File.ReadAllBytes(path)));
+
+        var clip = new SoundBank(cache).Get(Name);
+
+        Assert.True(SoundBank.Render(Name).Samples.SequenceEqual(clip.Samples), damage);
+        Assert.Equal(clip.Samples, WavFile.Read(path, Name).Samples);
+    }
+
+    [Fact]
+    public void A_cached_file_in_another_format_is_not_used()
+    {
+        using var temp = new TempDirectory();
+        var cache = new SoundCache(temp.Path);
+        string path = cache.PathFor(Name, SoundBank.CacheKey(Name));
+        WavFile.Write(path, new AudioClip(Name, new float[200], 22050, 2));
+        Assert.Equal(SoundBank.Render(Name).Samples, new SoundBank(cache).Get(Name).Samples);
+    }
+
+    [Fact]
+    public void Storing_removes_older_versions_of_that_clip_only()
+    {
+        using var temp = new TempDirectory();
+        var cache = new SoundCache(temp.Path);
+        string stale = Path.Combine(temp.Path, $"{Name}-0123456789abcdef.wav");
+        string otherClip = Path.Combine(temp.Path, "type-click-0123456789abcdef.wav");
+        string notOurs = Path.Combine(temp.Path, $"{Name}-notes.wav");
+        foreach (string f in new[] { stale, otherClip, notOurs }) File.WriteAllBytes(f, [1, 2, 3]);
+
+        new SoundBank(cache).Get(Name);
+
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(otherClip));
+        Assert.True(File.Exists(notOurs));
+    }
+
+    [Fact]
+    public void An_unusable_cache_folder_only_costs_the_cache()
+    {
+        using var temp = new TempDirectory();
+        string blocked = Path.Combine(temp.Path, "not-a-folder");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        var clip = new SoundBank(new SoundCache(blocked)).Get(Name);
+        Assert.Equal(SoundBank.Render(Name).Samples, clip.Samples);
+    }
+
+    [Theory]
+    [InlineData("/var/cache-x", "/home/ann", "/var/cache-x/furrow/sound")]
+    [InlineData("relative/cache", "/home/ann", "/home/ann/.cache/furrow/sound")]
+    [InlineData("", "/home/ann", "/home/ann/.cache/furrow/sound")]
+    [InlineData(null, "/home/ann", "/home/ann/.cache/furrow/sound")]
+    [InlineData(null, "", null)]
+    public void The_cache_lives_under_the_XDG_cache_folder(string? xdg, string? home, string? expected)
+    {
+        Assert.Equal(expected, SoundCache.DirectoryFor(xdg, home));
+    }
+
+    [Fact]
+    public void Cache_keys_differ_per_clip_and_stay_put_within_a_build()
+    {
+        var bank = new SoundBank();
+        var keys = bank.Names.Select(SoundBank.CacheKey).ToArray();
+        Assert.Equal(keys.Length, keys.Distinct().Count());
+        Assert.All(keys, k => Assert.Matches("^[0-9a-f]{16}$", k));
+        Assert.Equal(keys, bank.Names.Select(SoundBank.CacheKey));
+    }
+
+    [Fact]
+    public async Task Concurrent_requests_for_one_clip_get_the_same_object()
+    {
+        var bank = new SoundBank();
+        var clips = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(() => bank.Get("failure"))));
+        Assert.All(clips, c => Assert.Same(clips[0], c));
+        Assert.True(bank.IsReady("failure"));
+        Assert.False(bank.IsReady("music-3"));
+    }
+}

@@ -1,0 +1,68 @@
+using System.Buffers.Binary;
+using Furrow.Content.Sound;
+using Furrow.Engine;
+
+namespace Furrow.Content.Tests.Sound;
+
+public sealed class WavFileTests
+{
+    [Theory]
+    [InlineData(1, 44100)]
+    [InlineData(2, 22050)]
+    public void A_clip_round_trips_through_16_bit_PCM(int channels, int rate)
+    {
+        float[] samples = [0f, 1f, -1f, 0.5f, -0.25f, 1.7f, -3f, 1e-6f, 0.123456f, -0.99f];
+        var clip = new AudioClip("x", samples, rate, channels);
+        using var stream = new MemoryStream();
+        WavFile.Write(stream, clip);
+
+        var back = WavFile.Read(stream.ToArray(), "x");
+
+        Assert.Equal((channels, rate, samples.Length), (back.Channels, back.SampleRate, back.Samples.Length));
+        for (int i = 0; i < samples.Length; i++)
+            Assert.Equal(Math.Clamp(samples[i], -1, 1), back.Samples[i], 1.0 / 32767);
+    }
+
+    [Fact]
+    public void A_plain_file_without_our_checksum_is_read()
+    {
+        byte[] file = Plain(format: 1, channels: 1, bits: 16, data: [0x00, 0x40, 0x00, 0xC0]);
+        var clip = WavFile.Read(file, "plain");
+        Assert.Equal([16384 / 32767f, -16384 / 32767f], clip.Samples);
+    }
+
+    public static TheoryData<string, byte[]> Malformed() => new()
+    {
+        { "8-bit", Plain(1, 1, 8, [1, 2]) },
+        { "float format", Plain(3, 1, 16, [1, 2]) },
+        { "half a stereo frame", Plain(1, 2, 16, [1, 2]) },
+        { "not RIFF", "RIFX0000WAVE"u8.ToArray() },
+        { "chunk past the end", Plain(1, 1, 16, [1, 2])[..^1] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Malformed))]
+    public void Malformed_files_are_refused(string why, byte[] file)
+    {
+        Assert.True(Assert.Throws<InvalidDataException>(() => WavFile.Read(file, "bad")) is not null, why);
+    }
+
+    private static byte[] Plain(short format, short channels, short bits, byte[] data)
+    {
+        var b = new byte[44 + data.Length];
+        "RIFF"u8.CopyTo(b);
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(4), 36 + data.Length);
+        "WAVEfmt "u8.CopyTo(b.AsSpan(8));
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(16), 16);
+        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(20), format);
+        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(22), channels);
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(24), 8000);
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(28), 8000 * channels * bits / 8);
+        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(32), (short)(channels * bits / 8));
+        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(34), bits);
+        "data"u8.CopyTo(b.AsSpan(36));
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(40), data.Length);
+        data.CopyTo(b, 44);
+        return b;
+    }
+}
