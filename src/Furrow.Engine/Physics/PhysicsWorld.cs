@@ -26,10 +26,10 @@ public sealed class PhysicsWorld
     private readonly List<IFixedStepListener> _listenerPass = new();
     private readonly List<BoxCollider> _scratchColliders = new();
     private readonly List<BoxCollider> _scratchParts = new();
-    private readonly List<TriggerEvent> _events = new();
+    private readonly List<TriggerEvent> _events = new(64);
     private readonly TriggerGrid _grid = new();
-    private HashSet<long> _pairsBefore = new();
-    private HashSet<long> _pairsNow = new();
+    private HashSet<long> _pairsBefore = new(256);
+    private HashSet<long> _pairsNow = new(256);
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private RigidBody? _rayIgnore;
     private int _nextColliderId;
