@@ -110,11 +110,17 @@ public sealed class CheckSpinner : Behaviour
 
     protected override void Update()
     {
-        float t = Engine.Time.Time * 0.5f + Phase;
-        var p = new Vector3(MathF.Cos(t) * Radius, 0, MathF.Sin(t) * Radius);
-        p.Y = CheckMeshes.HeightAt(p.X, p.Z) + 1.2f;
+        var (p, r) = PoseAt(Engine.Time.Time, Radius, Phase);
         Transform.LocalPosition = p;
-        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -t);
+        Transform.LocalRotation = r;
+    }
+
+    public static (Vector3 Position, Quaternion Rotation) PoseAt(float time, float radius, float phase)
+    {
+        float t = time * 0.5f + phase;
+        var p = new Vector3(MathF.Cos(t) * radius, 0, MathF.Sin(t) * radius);
+        p.Y = CheckMeshes.HeightAt(p.X, p.Z) + 1.2f;
+        return (p, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -t));
     }
 }
 
@@ -125,10 +131,17 @@ public sealed class CheckCameraPath : Behaviour
 
     protected override void LateUpdate()
     {
-        float a = Engine.Time.Time / Lap * MathF.Tau;
-        var pos = new Vector3(MathF.Cos(a) * 70f, 28f + 8f * MathF.Sin(a * 2f), MathF.Sin(a) * 70f);
-        var look = Vector3.Normalize(new Vector3(MathF.Cos(a + 0.6f) * 15f, 0, MathF.Sin(a + 0.6f) * 15f) - pos);
+        var (pos, target) = PoseAt(Engine.Time.Time, Lap);
+        var look = Vector3.Normalize(target - pos);
         Transform.LocalPosition = pos;
         Transform.LocalRotation = Quaternion.CreateFromRotationMatrix(Matrix4x4.CreateWorld(Vector3.Zero, -look, Vector3.UnitY));
+    }
+
+    /// <summary>Where the camera is and what it looks at, <paramref name="time"/> seconds into the path.</summary>
+    public static (Vector3 Position, Vector3 Target) PoseAt(float time, float lap)
+    {
+        float a = time / lap * MathF.Tau;
+        var pos = new Vector3(MathF.Cos(a) * 70f, 28f + 8f * MathF.Sin(a * 2f), MathF.Sin(a) * 70f);
+        return (pos, new Vector3(MathF.Cos(a + 0.6f) * 15f, 0, MathF.Sin(a + 0.6f) * 15f));
     }
 }

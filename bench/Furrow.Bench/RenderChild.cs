@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Furrow.Desktop;
+using Furrow.Desktop.Diagnostics;
+using Furrow.Desktop.Rendering;
+using Furrow.Engine;
+using Furrow.Game;
+using Raylib_cs;
+
+namespace Furrow.Bench;
+
+/// <summary>The measured runs of the render suite, each in a process of its own.</summary>
+internal static class RenderChild
+{
+    private const float Step = 1f / 60f;
+
+    public static int Run(string mode, string[] args) => mode switch
+    {
+        "host" => Host(ui: !args.Contains("--no-ui")),
+        "host-start" => HostStart(),
+        "bare" => Bare(),
+        "bare-window" => BareWindow(),
+        _ => 64,
+    };
+
+    private static int Host(bool ui)
+    {
+        int total = RenderSuite.Warmup + RenderSuite.Measured;
+        var seconds = new double[total];
+        var draws = new int[total];
+        long bytesAtWarmup = 0, bytesAtEnd = 0;
+        if (ui)
+        {
+            var ads = new HouseAdService();
+            ads.ShowTopLeftBanner(); ads.ShowTopRightBanner(); ads.ShowRectangleBanner();
+            DesktopHost.Ads = ads;
+        }
+        DesktopHost.FrameFinished = f =>
+        {
+            int i = (int)f.Frame - 1;
+            if (i < total) { seconds[i] = f.FrameSeconds; draws[i] = f.DrawCalls; }
+            if (f.Frame == RenderSuite.Warmup) bytesAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+            if (f.Frame == total) bytesAtEnd = GC.GetAllocatedBytesForCurrentThread();
+        };
+        var options = new DesktopOptions { NoVsync = true, MaxFrames = total, FixedFrameTime = Step };
+        int code = DesktopHost.Run(options, e => RenderCheckScene.Register(e, new RenderCheckOptions { Ui = ui }));
+        if (code != 0) return code;
+        Report(seconds.AsSpan(RenderSuite.Warmup).ToArray(), (bytesAtEnd - bytesAtWarmup) / (double)(RenderSuite.Measured - 1), draws[^1]);
+        return 0;
+    }
+
+    private static int HostStart()
+    {
+        double first = 0;
+        DesktopHost.FrameFinished = f => { if (f.Frame == 1) first = SinceStart(); };
+        int code = DesktopHost.Run(new DesktopOptions { NoVsync = true, MaxFrames = 1 }, e => RenderCheckScene.Register(e));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RESULT first={first}"));
+        return code;
+    }
+
+    private static int BareWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "bare");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.SkyBlue);
+        Raylib.EndDrawing();
+        double first = SinceStart();
+        Raylib.CloseWindow();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RESULT first={first}"));
+        return 0;
+    }
+
+    /// <summary>The floor: the same meshes, shader and camera path with no engine, no traversal, no culling.</summary>
+    private static int Bare()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "bare");
+        var scene = RenderCheckScene.Build(new RenderCheckOptions { Ui = false });
+        var batches = new Dictionary<(MeshData, Furrow.Engine.Material), List<Matrix4x4>>();
+        var movers = new List<(MeshRenderer R, CheckSpinner S)>();
+        foreach (var o in scene.AllObjects())
+        {
+            if (o.GetComponent<MeshRenderer>() is not { Mesh: { } mesh } r) continue;
+            if (o.GetComponent<CheckSpinner>() is { } s) { movers.Add((r, s)); continue; }
+            if (!batches.TryGetValue((mesh, r.SharedMaterial), out var list)) batches[(mesh, r.SharedMaterial)] = list = new();
+            list.Add(Matrix4x4.Transpose(o.Transform.WorldMatrix));
+        }
+        var drawn = batches.Select(kv => (Mesh: GpuMesh.For(kv.Key.Item1), Material: kv.Key.Item2, Matrices: kv.Value.ToArray())).ToArray();
+        var moverMeshes = movers.Select(m => (Mesh: GpuMesh.For(m.R.Mesh!), m.R.SharedMaterial, m.S.Radius, m.S.Phase, Scale: m.R.Transform.LocalScale)).ToArray();
+        var instanced = new LitShader(instanced: true);
+        var single = new LitShader(instanced: false);
+        var white = new TextureCache();
+        var light = Lighting.Default;
+        int total = RenderSuite.Warmup + RenderSuite.Measured;
+        var seconds = new double[total];
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        long bytesAtWarmup = 0;
+        for (int frame = 0; frame < total; frame++)
+        {
+            float t = (frame + 1) * Step;
+            var (pos, target) = CheckCameraPath.PoseAt(t, new RenderCheckOptions().CameraLap);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.DrawRectangleGradientV(0, 0, 1280, 720, light.SkyTop, light.SkyHorizon);
+            Raylib.BeginMode3D(new Camera3D(pos, target, Vector3.UnitY, 55f, CameraProjection.Perspective));
+            instanced.SetEnvironment(light, pos);
+            single.SetEnvironment(light, pos);
+            foreach (var b in drawn)
+            {
+                instanced.SetSurface(b.Material, white.White);
+                foreach (var part in b.Mesh.Parts) Raylib.DrawMeshInstanced(part, instanced.Material, b.Matrices, b.Matrices.Length);
+            }
+            foreach (var m in moverMeshes)
+            {
+                var (p, r) = CheckSpinner.PoseAt(t, m.Radius, m.Phase);
+                var world = Matrix4x4.CreateScale(m.Scale) * Matrix4x4.CreateFromQuaternion(r) * Matrix4x4.CreateTranslation(p);
+                single.SetSurface(m.SharedMaterial, white.White);
+                foreach (var part in m.Mesh.Parts) Raylib.DrawMesh(part, single.Material, Matrix4x4.Transpose(world));
+            }
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+            double now = clock.Elapsed.TotalSeconds;
+            seconds[frame] = now - last;
+            last = now;
+            if (frame == RenderSuite.Warmup - 1) bytesAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtWarmup;
+        int drawCalls = drawn.Sum(d => d.Mesh.Parts.Length) + moverMeshes.Sum(m => m.Mesh.Parts.Length);
+        instanced.Dispose();
+        single.Dispose();
+        Raylib.CloseWindow();
+        Report(seconds.AsSpan(RenderSuite.Warmup).ToArray(), bytes / (double)(RenderSuite.Measured - 1), drawCalls);
+        return 0;
+    }
+
+    private static void Report(double[] seconds, double bytesPerFrame, int drawCalls)
+    {
+        var ms = seconds.Select(s => s * 1000).Order().ToArray();
+        double p50 = ms[ms.Length / 2], p99 = ms[(int)(ms.Length * 0.99)], max = ms[^1];
+        double over = ms.Count(m => m > 1000.0 / 60) / (double)ms.Length;
+        long rss = Process.GetCurrentProcess().PeakWorkingSet64;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"RESULT p50={p50} p99={p99} max={max} over={over} bytes={bytesPerFrame} draws={drawCalls} rss={rss}"));
+    }
+
+    private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+}

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using System.Globalization;
+using Furrow.Desktop;
+using Furrow.Desktop.Diagnostics;
+
+namespace Furrow.Bench;
+
+/// <summary>
+/// The window: frame times of the desktop host over the render check scene (2,400 static meshes, a few
+/// moving ones, a terrain) along a scripted camera path at 1280×720 with vsync off, beside a bare raylib
+/// loop drawing the same meshes with the same shader; bytes allocated per frame; start-up to the first
+/// frame beside a bare window; peak resident memory. Each run is a child process on one Xvfb display.
+/// </summary>
+public sealed class RenderSuite : IBenchSuite
+{
+    public string Name => "render";
+
+    internal const int Warmup = 120, Measured = 900;
+
+    public void Run(string[] args)
+    {
+        if (args.Length >= 2 && args[0] == "--child")
+        {
+            Environment.ExitCode = RenderChild.Run(args[1], args[2..]);
+            return;
+        }
+        using var display = BenchDisplay.Open();
+        if (display.Display == null)
+        {
+            Console.WriteLine("render: skipped: " + display.Reason);
+            return;
+        }
+        var runs = new List<(string What, Dictionary<string, double> R)>();
+        foreach (var (what, mode, extra) in new[]
+                 {
+                     ("bare raylib loop (floor)", "bare", Array.Empty<string>()),
+                     ("desktop host, 3-D only", "host", ["--no-ui"]),
+                     ("desktop host, 3-D + UI + ads", "host", Array.Empty<string>()),
+                 })
+        {
+            var r = Child(display.Display, mode, extra);
+            if (r != null) runs.Add((what, r));
+        }
+        var startBare = Child(display.Display, "bare-window", []);
+        var startHost = Child(display.Display, "host-start", []);
+
+        Console.WriteLine($"render  (1280×720, vsync off, {Measured} frames after {Warmup} warm-up, Xvfb {display.Display}, {Environment.ProcessorCount} cores)");
+        Console.WriteLine($"{"",-30} {"fps p50",8} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {">16.7ms",8} {"B/frame",8} {"draws",6} {"peak RSS",9}");
+        double? floor = null;
+        foreach (var (what, r) in runs)
+        {
+            floor ??= what.StartsWith("bare", StringComparison.Ordinal) ? r["p50"] : null;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{what,-30} {1000 / r["p50"],8:0} {r["p50"],8:0.00} {r["p99"],8:0.00} {r["max"],8:0.00} {r["over"] * 100,7:0.0}% {r["bytes"],8:0} {r["draws"],6:0} {r["rss"] / 1048576,7:0} MB"));
+        }
+        if (floor is { } f)
+            foreach (var (what, r) in runs)
+                if (!what.StartsWith("bare", StringComparison.Ordinal))
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio to floor (median frame), {what}: {r["p50"] / f:0.00}"));
+        if (startBare != null && startHost != null)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"process start to first frame: bare Raylib-cs window {startBare["first"] * 1000:0} ms, desktop host with the check scene {startHost["first"] * 1000:0} ms"));
+    }
+
+    private static Dictionary<string, double>? Child(string display, string mode, string[] extra)
+    {
+        var info = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (!Environment.ProcessPath!.EndsWith("Furrow.Bench", StringComparison.Ordinal)) info.ArgumentList.Add(typeof(RenderSuite).Assembly.Location);
+        foreach (var a in new[] { "render", "--child", mode }.Concat(extra)) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = display;
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(info)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string? result = null;
+        while (p.StandardOutput.ReadLine() is { } line)
+            if (line.StartsWith("RESULT ", StringComparison.Ordinal)) result = line[7..];
+        p.WaitForExit();
+        if (result == null)
+        {
+            Console.WriteLine($"render: the {mode} run gave no result (exit {p.ExitCode}): {Last(err.Result)}");
+            return null;
+        }
+        return result.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(kv => kv.Split('='))
+            .ToDictionary(kv => kv[0], kv => double.Parse(kv[1], CultureInfo.InvariantCulture));
+    }
+
+    private static string Last(string s)
+    {
+        var lines = s.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("ALSA", StringComparison.Ordinal)).ToArray();
+        return lines.Length == 0 ? "" : string.Join(" | ", lines.TakeLast(3));
+    }
+}
