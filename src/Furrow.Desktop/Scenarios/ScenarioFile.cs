@@ -1,0 +1,306 @@
+using System.Globalization;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Furrow.Desktop.Scenarios;
+
+/// <summary>A place in a scenario file, for messages.</summary>
+public readonly record struct FilePos(string File, long Line, long Column)
+{
+    public override string ToString() => $"{File}:{Line}:{Column}";
+}
+
+/// <summary>A scenario file that cannot be run, with where and why.</summary>
+public sealed class ScenarioFormatException(FilePos pos, string message) : Exception($"{pos}: {message}")
+{
+    public FilePos Pos { get; } = pos;
+}
+
+public abstract record ScenarioStep(double At, FilePos Pos);
+public sealed record PressStep(double At, FilePos Pos, string Path) : ScenarioStep(At, Pos);
+public sealed record CallStep(double At, FilePos Pos, string Behaviour, string Operation, object? Argument) : ScenarioStep(At, Pos);
+public sealed record DriveStep(double At, FilePos Pos, float Throttle, float Steer, float Brake, bool Handbrake, double Seconds) : ScenarioStep(At, Pos);
+public sealed record PlaceStep(double At, FilePos Pos, string Vehicle, string Target) : ScenarioStep(At, Pos);
+public sealed record ExpectStep(double At, FilePos Pos, IReadOnlyList<Expectation> Checks) : ScenarioStep(At, Pos);
+
+/// <summary>One thing an expect step checks. <see cref="Key"/> is the expectation's name in the file.</summary>
+public sealed record Expectation(string Key, FilePos Pos, string? Path, object? Value, object? Extra = null);
+
+/// <summary>A parsed scenario: where to start and what to do when.</summary>
+public sealed class ScenarioFile
+{
+    public required string FilePath { get; init; }
+    public required string Scene { get; init; }
+    public int? Level { get; init; }
+    public Dictionary<string, object> Prefs { get; init; } = new();
+    public bool Ads { get; init; } = true;
+    public int? Scheme { get; init; }
+    public List<ScenarioStep> Steps { get; init; } = new();
+
+    private static readonly string[] TopKeys = ["scene", "level", "prefs", "ads", "scheme", "steps"];
+    private static readonly string[] ExpectKeys =
+        ["active", "inactive", "destroyed", "camera", "drag", "kinematic", "pref", "text", "fill", "levelno", "scene", "timescale", "ads", "speed", "near"];
+
+    public static ScenarioFile Load(string path) => Parse(File.ReadAllText(path), path);
+
+    public static ScenarioFile Parse(string text, string fileName)
+    {
+        var stream = new YamlStream();
+        try { stream.Load(new StringReader(text)); }
+        catch (YamlException ex) { throw new ScenarioFormatException(new FilePos(fileName, ex.Start.Line, ex.Start.Column), Clean(ex.Message)); }
+        if (stream.Documents.Count == 0) throw new ScenarioFormatException(new FilePos(fileName, 1, 1), "the file is empty");
+        var root = stream.Documents[0].RootNode as YamlMappingNode
+            ?? throw new ScenarioFormatException(PosOf(fileName, stream.Documents[0].RootNode), "a scenario is a mapping with scene and steps");
+        var p = new Reader(fileName);
+
+        string? scene = null; int? level = null; bool ads = true; int? scheme = null;
+        var prefs = new Dictionary<string, object>(StringComparer.Ordinal);
+        var steps = new List<ScenarioStep>();
+        foreach (var (k, v) in root.Children)
+        {
+            string key = p.Key(k);
+            switch (key)
+            {
+                case "scene": scene = p.String(v); break;
+                case "level": level = p.Int(v); break;
+                case "ads": ads = p.Bool(v); break;
+                case "scheme": scheme = p.Int(v); if (scheme is < 0 or > 2) throw p.Error(v, "scheme is 0 (buttons), 1 (tilt) or 2 (wheel)"); break;
+                case "prefs":
+                    foreach (var (pk, pv) in p.Map(v).Children) prefs[p.Key(pk)] = p.Number(pv);
+                    break;
+                case "steps":
+                    double last = 0;
+                    foreach (var s in p.Seq(v).Children) { var step = p.Step(s, last); steps.Add(step); last = step.At; }
+                    break;
+                default: throw p.Error(k, $"unknown key '{key}' (expected one of {string.Join(", ", TopKeys)})");
+            }
+        }
+        if (scene == null) throw new ScenarioFormatException(PosOf(fileName, root), "missing 'scene'");
+        return new ScenarioFile { FilePath = fileName, Scene = scene, Level = level, Prefs = prefs, Ads = ads, Scheme = scheme, Steps = steps };
+    }
+
+    private static FilePos PosOf(string file, YamlNode n) => new(file, n.Start.Line, n.Start.Column);
+
+    private static string Clean(string message)
+    {
+        int i = message.IndexOf("): ", StringComparison.Ordinal);
+        return i >= 0 ? message[(i + 3)..] : message;
+    }
+
+    private sealed class Reader(string file)
+    {
+        public ScenarioFormatException Error(YamlNode n, string message) => new(PosOf(file, n), message);
+
+        public string Key(YamlNode n) => n is YamlScalarNode { Value: { } s } ? s : throw Error(n, "expected a key");
+
+        public YamlMappingNode Map(YamlNode n) => n as YamlMappingNode ?? throw Error(n, "expected a mapping");
+
+        public YamlSequenceNode Seq(YamlNode n) => n as YamlSequenceNode ?? throw Error(n, "expected a list");
+
+        public string String(YamlNode n) => n is YamlScalarNode { Value: { } s } ? s : throw Error(n, "expected a text value");
+
+        public int Int(YamlNode n) =>
+            int.TryParse(String(n), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw Error(n, "expected a whole number");
+
+        public double Double(YamlNode n) =>
+            double.TryParse(String(n), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) ? v : throw Error(n, "expected a number");
+
+        public bool Bool(YamlNode n) => String(n) switch
+        {
+            "true" or "on" or "yes" => true,
+            "false" or "off" or "no" => false,
+            _ => throw Error(n, "expected true/false (or on/off)"),
+        };
+
+        /// <summary>An int when written without a point, else a float.</summary>
+        public object Number(YamlNode n)
+        {
+            var s = String(n);
+            if (int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) return i;
+            if (float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)) return f;
+            throw Error(n, "expected a number");
+        }
+
+        public List<string> Paths(YamlNode n)
+        {
+            if (n is YamlScalarNode) return [String(n)];
+            var list = new List<string>();
+            foreach (var item in Seq(n).Children) list.Add(String(item));
+            return list;
+        }
+
+        public ScenarioStep Step(YamlNode node, double previous)
+        {
+            var m = Map(node);
+            double? at = null;
+            string? kind = null; YamlNode? body = null; YamlNode? kindNode = null;
+            foreach (var (k, v) in m.Children)
+            {
+                string key = Key(k);
+                switch (key)
+                {
+                    case "at": at = Double(v); if (at < 0) throw Error(v, "'at' is a game time of 0 or more"); break;
+                    case "after": at = previous + Double(v); if (Double(v) < 0) throw Error(v, "'after' is 0 or more seconds"); break;
+                    case "press" or "call" or "drive" or "place" or "expect":
+                        if (kind != null) throw Error(k, $"a step does one thing; it already has '{kind}'");
+                        kind = key; body = v; kindNode = k; break;
+                    default: throw Error(k, $"unknown step key '{key}' (expected at/after and one of press, call, drive, place, expect)");
+                }
+            }
+            if (at == null) throw Error(node, "a step needs 'at:' or 'after:'");
+            if (kind == null) throw Error(node, "a step needs one of press, call, drive, place, expect");
+            if (at < previous - 1e-9) throw Error(node, $"steps go forward in time: {at} is before the previous step's {previous}");
+            var pos = PosOf(file, kindNode!);
+            return kind switch
+            {
+                "press" => new PressStep(at.Value, pos, String(body!)),
+                "call" => Call(at.Value, pos, body!),
+                "drive" => Drive(at.Value, pos, body!),
+                "place" => Place(at.Value, pos, body!),
+                _ => new ExpectStep(at.Value, pos, Expect(body!)),
+            };
+        }
+
+        private CallStep Call(double at, FilePos pos, YamlNode n)
+        {
+            var s = String(n).Trim();
+            int dot = s.IndexOf('.');
+            int open = s.IndexOf('(');
+            if (dot <= 0 || dot == s.Length - 1 || (open >= 0 && (open < dot || !s.EndsWith(')'))))
+                throw Error(n, "call is Behaviour.operation or Behaviour.operation(argument)");
+            string behaviour = s[..dot];
+            string op = open < 0 ? s[(dot + 1)..] : s[(dot + 1)..open];
+            object? arg = null;
+            if (open >= 0)
+            {
+                var inner = s[(open + 1)..^1].Trim();
+                if (inner.Length == 0) arg = null;
+                else if (int.TryParse(inner, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) arg = i;
+                else arg = inner.Length >= 2 && inner[0] == '"' && inner[^1] == '"' ? inner[1..^1] : inner;
+            }
+            return new CallStep(at, pos, behaviour, op, arg);
+        }
+
+        private DriveStep Drive(double at, FilePos pos, YamlNode n)
+        {
+            float throttle = 0, steer = 0, brake = 0; bool hand = false; double? seconds = null;
+            foreach (var (k, v) in Map(n).Children)
+            {
+                switch (Key(k))
+                {
+                    case "throttle": throttle = Clamp(v, -1, 1); break;
+                    case "steer": steer = Clamp(v, -1, 1); break;
+                    case "brake": brake = Clamp(v, 0, 1); break;
+                    case "handbrake": hand = Bool(v); break;
+                    case "for": seconds = Double(v); if (seconds <= 0) throw Error(v, "'for' is a positive number of seconds"); break;
+                    default: throw Error(k, $"unknown drive key '{Key(k)}' (throttle, steer, brake, handbrake, for)");
+                }
+            }
+            if (seconds == null) throw Error(n, "drive needs 'for: seconds'");
+            return new DriveStep(at, pos, throttle, steer, brake, hand, seconds.Value);
+        }
+
+        private float Clamp(YamlNode v, float min, float max)
+        {
+            double d = Double(v);
+            if (d < min || d > max) throw Error(v, $"expected a value from {min} to {max}");
+            return (float)d;
+        }
+
+        private PlaceStep Place(double at, FilePos pos, YamlNode n)
+        {
+            string? vehicle = null, target = null;
+            foreach (var (k, v) in Map(n).Children)
+            {
+                switch (Key(k))
+                {
+                    case "vehicle": vehicle = String(v); break;
+                    case "at": target = String(v); break;
+                    default: throw Error(k, $"unknown place key '{Key(k)}' (vehicle, at)");
+                }
+            }
+            if (vehicle == null || target == null) throw Error(n, "place needs 'vehicle' and 'at'");
+            return new PlaceStep(at, pos, vehicle, target);
+        }
+
+        private List<Expectation> Expect(YamlNode n)
+        {
+            var list = new List<Expectation>();
+            foreach (var (k, v) in Map(n).Children)
+            {
+                string key = Key(k);
+                var pos = PosOf(file, k);
+                switch (key)
+                {
+                    case "active" or "inactive" or "destroyed":
+                        foreach (var path in Paths(v)) list.Add(new Expectation(key, pos, path, null));
+                        break;
+                    case "kinematic":
+                        if (v is YamlMappingNode km) foreach (var (pk, pv) in km.Children) list.Add(new Expectation(key, pos, Key(pk), Bool(pv)));
+                        else foreach (var path in Paths(v)) list.Add(new Expectation(key, pos, path, true));
+                        break;
+                    case "camera":
+                        foreach (var (ck, cv) in Map(v).Children)
+                        {
+                            string c = Key(ck);
+                            if (c is not ("distance" or "height" or "mode")) throw Error(ck, "camera takes distance, height and mode");
+                            list.Add(new Expectation("camera." + c, PosOf(file, ck), null, Double(cv)));
+                        }
+                        break;
+                    case "drag":
+                        foreach (var (pk, pv) in Map(v).Children) list.Add(new Expectation(key, PosOf(file, pk), Key(pk), Double(pv)));
+                        break;
+                    case "pref":
+                        foreach (var (pk, pv) in Map(v).Children) list.Add(new Expectation(key, PosOf(file, pk), Key(pk), Number(pv)));
+                        break;
+                    case "text":
+                        foreach (var (pk, pv) in Map(v).Children) list.Add(new Expectation(key, PosOf(file, pk), Key(pk), String(pv)));
+                        break;
+                    case "fill":
+                        {
+                            double tolerance = 0.001;
+                            var pending = new List<(YamlNode K, YamlNode V)>();
+                            foreach (var (fk, fv) in Map(v).Children)
+                            {
+                                if (Key(fk) == "tolerance") tolerance = Double(fv);
+                                else pending.Add((fk, fv));
+                            }
+                            foreach (var (fk, fv) in pending) list.Add(new Expectation(key, PosOf(file, fk), Key(fk), Double(fv), tolerance));
+                            break;
+                        }
+                    case "levelno": list.Add(new Expectation(key, pos, null, Int(v))); break;
+                    case "scene": list.Add(new Expectation(key, pos, null, String(v))); break;
+                    case "timescale": list.Add(new Expectation(key, pos, null, Double(v))); break;
+                    case "ads": list.Add(new Expectation(key, pos, null, Paths(v))); break;
+                    case "speed":
+                        foreach (var (pk, pv) in Map(v).Children)
+                        {
+                            var range = Seq(pv).Children;
+                            if (range.Count != 2) throw Error(pv, "speed takes [min, max] in m/s");
+                            list.Add(new Expectation(key, PosOf(file, pk), Key(pk), Double(range[0]), Double(range[1])));
+                        }
+                        break;
+                    case "near":
+                        foreach (var (pk, pv) in Map(v).Children)
+                        {
+                            string? to = null; double? within = null;
+                            foreach (var (nk, nv) in Map(pv).Children)
+                            {
+                                switch (Key(nk))
+                                {
+                                    case "to": to = String(nv); break;
+                                    case "within": within = Double(nv); break;
+                                    default: throw Error(nk, "near takes 'to' and 'within'");
+                                }
+                            }
+                            if (to == null || within == null) throw Error(pv, "near needs 'to' and 'within'");
+                            list.Add(new Expectation(key, PosOf(file, pk), Key(pk), to, within));
+                        }
+                        break;
+                    default: throw Error(k, $"unknown expectation '{key}' (expected one of {string.Join(", ", ExpectKeys)})");
+                }
+            }
+            return list;
+        }
+    }
+}

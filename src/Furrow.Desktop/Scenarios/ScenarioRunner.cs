@@ -1,0 +1,291 @@
+using System.Globalization;
+using System.Numerics;
+using Furrow.Desktop.Boot;
+using Furrow.Engine;
+using Furrow.Game;
+
+namespace Furrow.Desktop.Scenarios;
+
+/// <summary>What a run found: the failed expectations and refused steps, each with its time and place.</summary>
+public sealed record ScenarioResult(string File, IReadOnlyList<string> Failures)
+{
+    public bool Passed => Failures.Count == 0;
+}
+
+/// <summary>
+/// Runs one scenario headless at 60 frames a second. Step times count seconds of the run from the first
+/// frame of the starting scene (real seconds at 60 frames each, so they go on while the game is paused).
+/// The same file gives the same trace, byte for byte.
+/// </summary>
+public sealed class ScenarioRunner
+{
+    private const double Epsilon = 1e-6;
+    private readonly ScenarioFile _file;
+    private readonly List<string> _failures = new();
+    private readonly List<string> _adCalls = new();
+    private readonly List<string> _destroyed = new();
+    private HeadlessHost _host = null!;
+    private double _start;
+    private DriveStep? _drive;
+    private double _driveUntil;
+
+    public ScenarioRunner(ScenarioFile file) => _file = file;
+
+    public ScenarioResult Run(TextWriter? trace = null)
+    {
+        GameState.ResetProcessState();
+        var prefs = PreferenceStore.InMemory();
+        foreach (var (key, value) in _file.Prefs)
+        {
+            if (value is int i) prefs.SetInt(key, i);
+            else prefs.SetFloat(key, (float)value);
+        }
+        var traceWriter = new TraceWriter(trace);
+        traceWriter.Listener += OnTrace;
+        _host = new HeadlessHost(new EngineOptions { Prefs = prefs, Trace = traceWriter });
+        var engine = _host.Engine;
+        var boot = new BootOptions { NoAds = !_file.Ads, Level = _file.Level, StartScene = _file.Scene, Headless = true };
+        GameBootstrap.Configure(engine, boot);
+        if (_file.Scheme is { } scheme) Platform.Vehicles.SelectScheme(scheme);
+        _host.BeforeFrame += ApplyDrive;
+
+        _host.Step();
+        _start = engine.Time.UnscaledClock;
+        foreach (var step in _file.Steps)
+        {
+            while (Now < step.At - Epsilon) _host.Step();
+            try { Execute(step); }
+            catch (ScenarioException ex) { Fail(step.At, step.Pos, ex.Message); }
+        }
+        if (_drive != null) while (Now < _driveUntil - Epsilon) _host.Step();
+        ReleaseDrive();
+        traceWriter.Flush();
+        return new ScenarioResult(_file.FilePath, _failures);
+    }
+
+    private double Now => _host.Engine.Time.UnscaledClock - _start;
+
+    private Scene ActiveScene => _host.Engine.Scenes.Active ?? throw new ScenarioException("no scene is loaded");
+
+    private void OnTrace(TraceEvent e)
+    {
+        if (e.Kind == "ad" && e.ValueJson != null)
+        {
+            var name = e.ValueJson.Trim('"');
+            int cut = name.IndexOf(" (", StringComparison.Ordinal);
+            _adCalls.Add(cut >= 0 ? name[..cut] : name);
+        }
+        else if (e.Kind == "destroy") _destroyed.Add(e.Path);
+    }
+
+    private void Execute(ScenarioStep step)
+    {
+        switch (step)
+        {
+            case PressStep p: Press(p); break;
+            case CallStep c: Call(c); break;
+            case DriveStep d:
+                _drive = d;
+                _driveUntil = d.At + d.Seconds;
+                break;
+            case PlaceStep pl:
+                ScenePaths.Resolve(ActiveScene, pl.Vehicle).Transform.PlaceAt(ScenePaths.Resolve(ActiveScene, pl.Target));
+                break;
+            case ExpectStep e:
+                foreach (var check in e.Checks) Check(step.At, check);
+                _adCalls.Clear();
+                break;
+        }
+    }
+
+    private void Press(PressStep p)
+    {
+        var obj = ScenePaths.Resolve(ActiveScene, p.Path);
+        var button = obj.GetComponent<Button>() ?? throw new ScenarioException($"'{obj.Path}' is not a button");
+        if (!obj.ActiveInHierarchy) throw new ScenarioException($"cannot press '{obj.Path}': it is not showing");
+        if (!button.Interactable || !button.Enabled) throw new ScenarioException($"cannot press '{obj.Path}': it is disabled");
+        if (UiQueries.CoveringModal(obj) is { } modal) throw new ScenarioException($"cannot press '{obj.Path}': '{modal.Path}' covers it");
+        button.Press();
+        button.Click();
+        button.Release();
+    }
+
+    private void Call(CallStep c)
+    {
+        Behaviour? target = null;
+        foreach (var obj in ActiveScene.AllObjects())
+            foreach (var comp in obj.Components)
+                if (comp is Behaviour b && b.GetType().Name == c.Behaviour && (target == null || (!target.IsLive && b.IsLive))) target = b;
+        if (target == null) throw new ScenarioException($"no behaviour {c.Behaviour} in scene '{_host.Engine.Scenes.ActiveName}'");
+        var action = CreateCall(target, c);
+        action.Run();
+    }
+
+    private static CallAction CreateCall(Behaviour target, CallStep c)
+    {
+        try { return new CallAction(target, c.Operation, c.Argument); }
+        catch (MissingMethodException ex) { throw new ScenarioException(ex.Message); }
+    }
+
+    private void ApplyDrive()
+    {
+        if (_drive == null) return;
+        if (Now >= _driveUntil - Epsilon) { ReleaseDrive(); return; }
+        GameBootstrap.ScriptedDriving?.Invoke(_host.Engine, new DriveInput(_drive.Throttle, _drive.Steer, _drive.Brake, _drive.Handbrake));
+    }
+
+    private void ReleaseDrive()
+    {
+        if (_drive == null) return;
+        _drive = null;
+        GameBootstrap.ScriptedDriving?.Invoke(_host.Engine, default);
+    }
+
+    private void Check(double at, Expectation x)
+    {
+        string? found = Evaluate(x, out string expected);
+        if (found != null) Fail(at, x.Pos, $"{(x.Path != null ? x.Path + ": " : "")}expected {expected}, found {found}");
+    }
+
+    /// <summary>Null when the expectation holds; otherwise what was found instead.</summary>
+    private string? Evaluate(Expectation x, out string expected)
+    {
+        var engine = _host.Engine;
+        expected = "";
+        try
+        {
+            switch (x.Key)
+            {
+                case "active":
+                    expected = "active";
+                    return Obj(x).ActiveInHierarchy ? null : "inactive";
+                case "inactive":
+                    expected = "inactive";
+                    return Obj(x).ActiveInHierarchy ? "active" : null;
+                case "destroyed":
+                    {
+                        expected = "destroyed";
+                        if (ScenePaths.TryResolve(ActiveScene, x.Path!, out var live, out _)) return $"'{live!.Path}' still in the scene";
+                        return _destroyed.Exists(d => PathEndsWith(d, x.Path!)) ? null : "no such object was destroyed";
+                    }
+                case "camera.distance" or "camera.height" or "camera.mode":
+                    {
+                        var cam = FindChaseCamera() ?? throw new ScenarioException("no chase camera in the scene");
+                        double want = (double)x.Value!;
+                        double got = x.Key switch { "camera.distance" => cam.Distance, "camera.height" => cam.Height, _ => cam.ViewMode };
+                        expected = $"{x.Key[7..]} {Fmt(want)}";
+                        return Math.Abs(got - want) < 1e-4 ? null : Fmt(got);
+                    }
+                case "drag":
+                    {
+                        double want = (double)x.Value!;
+                        expected = $"drag {Fmt(want)}";
+                        var got = Obj(x).Require<Rigidbody>().Drag;
+                        return Math.Abs(got - want) < 1e-5 ? null : Fmt(got);
+                    }
+                case "kinematic":
+                    {
+                        bool want = (bool)x.Value!;
+                        expected = want ? "kinematic" : "not kinematic";
+                        bool got = Obj(x).Require<Rigidbody>().IsKinematic;
+                        return got == want ? null : got ? "kinematic" : "not kinematic";
+                    }
+                case "pref":
+                    if (x.Value is int wi)
+                    {
+                        expected = $"{wi}";
+                        int gi = engine.Prefs.GetInt(x.Path!);
+                        return gi == wi ? null : gi.ToString(CultureInfo.InvariantCulture);
+                    }
+                    else
+                    {
+                        float wf = (float)x.Value!;
+                        expected = Fmt(wf);
+                        float gf = engine.Prefs.GetFloat(x.Path!);
+                        return Math.Abs(gf - wf) < 1e-6 ? null : Fmt(gf);
+                    }
+                case "text":
+                    {
+                        expected = $"\"{x.Value}\"";
+                        var got = Obj(x).Require<Text>().Value;
+                        return got == (string)x.Value! ? null : $"\"{got}\"";
+                    }
+                case "fill":
+                    {
+                        double want = (double)x.Value!, tol = (double)x.Extra!;
+                        expected = $"fill {Fmt(want)} (±{Fmt(tol)})";
+                        double got = Obj(x).Require<Image>().FillAmount;
+                        return Math.Abs(got - want) <= tol ? null : Fmt(got);
+                    }
+                case "levelno":
+                    expected = $"levelno {x.Value}";
+                    return Mainmanue.levelno == (int)x.Value! ? null : Mainmanue.levelno.ToString(CultureInfo.InvariantCulture);
+                case "scene":
+                    {
+                        var want = (string)x.Value!;
+                        expected = $"scene '{want}'";
+                        var name = engine.Scenes.ActiveName ?? "";
+                        return name == want || engine.Scenes.Resolve(name) == engine.Scenes.Resolve(want) ? null : $"'{name}'";
+                    }
+                case "timescale":
+                    expected = $"time scale {Fmt((double)x.Value!)}";
+                    return Math.Abs(engine.Time.TimeScale - (double)x.Value!) < 1e-6 ? null : Fmt(engine.Time.TimeScale);
+                case "ads":
+                    {
+                        var want = (List<string>)x.Value!;
+                        expected = "ad calls [" + string.Join(", ", want) + "]";
+                        return want.SequenceEqual(_adCalls) ? null : "[" + string.Join(", ", _adCalls) + "]";
+                    }
+                case "speed":
+                    {
+                        double min = (double)x.Value!, max = (double)x.Extra!;
+                        expected = $"speed {Fmt(min)}..{Fmt(max)} m/s";
+                        double got = Obj(x).Require<Rigidbody>().Velocity.Length();
+                        return got >= min - 1e-6 && got <= max + 1e-6 ? null : Fmt(got) + " m/s";
+                    }
+                case "near":
+                    {
+                        var to = ScenePaths.Resolve(ActiveScene, (string)x.Value!);
+                        double within = (double)x.Extra!;
+                        expected = $"within {Fmt(within)} m of '{to.Path}'";
+                        double d = Vector3.Distance(Obj(x).Transform.Position, to.Transform.Position);
+                        return d <= within ? null : Fmt(d) + " m away";
+                    }
+            }
+        }
+        catch (ScenarioException ex) { expected = x.Key; return ex.Message; }
+        catch (MissingComponentException ex) { expected = x.Key; return ex.Message; }
+        return "an unknown expectation";
+    }
+
+    private GameObject Obj(Expectation x) => ScenePaths.Resolve(ActiveScene, x.Path!);
+
+    private ChaseCameraBase? FindChaseCamera()
+    {
+        ChaseCameraBase? any = null;
+        foreach (var obj in ActiveScene.AllObjects())
+            if (obj.GetComponent<ChaseCameraBase>() is { } c) { if (c.IsLive) return c; any ??= c; }
+        return any;
+    }
+
+    private static bool PathEndsWith(string full, string tail)
+    {
+        var f = full.Split('/'); var t = tail.Split('/');
+        if (t.Length > f.Length) return false;
+        for (int i = 1; i <= t.Length; i++)
+        {
+            string name = f[^i], seg = t[^i];
+            bool numbered = seg.Length == 2 && char.IsAsciiDigit(seg[0]) && char.IsAsciiDigit(seg[1]) && name.Length > 2 && name.StartsWith(seg, StringComparison.Ordinal) && name[2] == '-';
+            if (name != seg && !numbered) return false;
+        }
+        return true;
+    }
+
+    private void Fail(double at, FilePos pos, string message) =>
+        _failures.Add($"{pos}: at {at.ToString("0.000", CultureInfo.InvariantCulture)} s: {message}");
+
+    private static string Fmt(double v) => v.ToString("0.####", CultureInfo.InvariantCulture);
+}
+
+/// <summary>Held driving controls, as the scenario runner and the bot give them.</summary>
+public readonly record struct DriveInput(float Throttle, float Steer, float Brake, bool Handbrake);

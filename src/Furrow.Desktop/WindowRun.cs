@@ -1,0 +1,40 @@
+using Furrow.Desktop.Boot;
+using Furrow.Engine;
+
+namespace Furrow.Desktop;
+
+/// <summary><c>furrow</c> in a window: the player's own preferences, the house ads, the desktop host.</summary>
+public static class WindowRun
+{
+    public static int Run(BootOptions boot, DesktopOptions options, string? tracePath)
+    {
+        if (!DesktopHost.HasDisplay())
+        {
+            Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
+            return 2;
+        }
+        try { GameBootstrap.LoadContent(); }
+        catch (ContentRefusedException ex) { return Refuse(ex); }
+
+        using var trace = tracePath == null ? null : new StreamWriter(tracePath);
+        Action<string>? log = boot.Debug ? Console.Error.WriteLine : null;
+        var prefs = PreferenceStore.Open(PreferenceStore.DefaultPath(), Console.Error.WriteLine);
+        Engine.Engine? running = null;
+        DesktopHost.PauseRequested += () => { if (running != null) GameBootstrap.RequestPause(running); };
+        int code = DesktopHost.Run(options, engine =>
+        {
+            running = engine;
+            GameBootstrap.Configure(engine, boot);
+            DesktopHost.Ads = GameBootstrap.HouseAds;
+        }, new EngineOptions { Prefs = prefs, Trace = new TraceWriter(trace), LogSink = log });
+        prefs.Flush();
+        return code;
+    }
+
+    internal static int Refuse(ContentRefusedException ex)
+    {
+        foreach (var e in ex.Errors) Console.Error.WriteLine(e);
+        Console.Error.WriteLine($"furrow: the game's content has {ex.Errors.Count} problem(s); nothing was started");
+        return 2;
+    }
+}
