@@ -38,7 +38,8 @@ public sealed class Drums
             phase += f / _sampleRate;
             double body = Math.Sin(2 * Math.PI * phase) * Math.Exp(-t * 9);
             double click = n < 60 ? _rng.NextSigned() * 0.1 * (1 - n / 60.0) : 0;
-            output[n] = (float)((body + click) * 0.9 * velocity);
+            double fade = n > length - 256 ? (length - n) / 256.0 : 1;
+            output[n] = (float)((body + click) * 0.9 * velocity * fade);
         }
         return output;
     }

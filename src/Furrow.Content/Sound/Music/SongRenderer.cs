@@ -178,7 +178,7 @@ public sealed class SongRenderer
             for (int b = 0; b < steps; b++)
             {
                 int inBar = (int)Math.Round(span.Beat + b) % _song.BeatsPerBar;
-                if (inBar == 0) Note(_bass, span.Beat + b, 1.6, ((int)Math.Round(span.Beat + b) / _song.BeatsPerBar) % 2 == 0 ? root : fifth, 0.9, 0.8, 0.04, 0);
+                if (inBar == 0) Note(_bass, span.Beat + b, 1.6, ((int)Math.Round(span.Beat + b) / _song.BeatsPerBar) % 2 == 0 ? root : fifth, 0.9, 0.62, 0.04, 0);
             }
             return;
         }
@@ -187,13 +187,13 @@ public sealed class SongRenderer
         {
             bool lastStep = b + 2 >= steps;
             int note = b % 4 == 0 ? root : fifth;
-            Note(_bass, span.Beat + b, length, note, 0.9, 0.8, 0.04, 0);
+            Note(_bass, span.Beat + b, length, note, 0.9, 0.62, 0.04, 0);
             if (lastStep && following is not null && section.Drums >= 2 && _song.Style == Accompaniment.BoomChick)
             {
                 // Walk up (or down) into the next chord on the last beat.
                 int target = following.RootAtOrAbove(_song.BassFloor);
                 int approach = target > note ? target - 1 : target + 2;
-                Note(_bass, span.Beat + b + 1, 0.85, approach, 0.7, 0.8, 0.04, 0);
+                Note(_bass, span.Beat + b + 1, 0.85, approach, 0.7, 0.62, 0.04, 0);
             }
         }
     }

@@ -24,12 +24,12 @@ public static class Songs
             "E5:1.5 E5:0.5 G5:1 A5:1 | G5:1 D5:1 B4:1 D5:1 | C5:1 E5:1 D5:1 F#4:1 | G4:3 r:1",
             Lead.Reed | Lead.Pluck, Drums: 2, Pad: true,
             Harmony: "C5:1.5 C5:0.5 E5:1 C5:1 | B4:2 G4:1 D4:1 | F#4:1 G4:1 A4:1 F#4:1 | G4:3 r:1 | " +
-                     "C5:1.5 C5:0.5 E5:1 F5:1 | D5:1 B4:1 G4:1 B4:1 | A4:1 C5:1 A4:1 D4:1 | D4:3 r:1"),
+                     "C5:1.5 C5:0.5 E5:1 E5:1 | D5:1 B4:1 G4:1 B4:1 | A4:1 C5:1 A4:1 D4:1 | D4:3 r:1"),
         new("bridge", "Em | C | G | D",
             "G5:1 F#5:0.5 E5:0.5 B4:2 | C5:1 E5:1 G5:2 | D5:1 B4:0.5 G4:0.5 B4:1 D5:1 | F#5:2 E5:1 D5:1",
             Lead.Pluck, Drums: 1, Pad: true, Fill: true),
         new("outro", "C | D | G | G",
-            "E5:1 D5:1 C5:1 A4:1 | B4:1 A4:1 F#4:2 | G4:4 | r:4",
+            "E5:1 D5:1 C5:1 A4:1 | A4:1.5 B4:0.5 A4:1 F#4:1 | G4:4 | r:4",
             Lead.Reed, Drums: 1, Pad: true, Ending: true),
     ]);
 
