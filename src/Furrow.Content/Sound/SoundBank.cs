@@ -54,6 +54,9 @@ public sealed class SoundBank
     /// <summary>The music tracks for the playlist, in order.</summary>
     public static IReadOnlyList<string> MusicNames { get; } = Songs.Playlist.Select(s => s.Name).ToArray();
 
+    /// <summary>Everything but the music: cheap enough (about half a second uncached) to make at start.</summary>
+    public static IReadOnlyList<string> EffectNames { get; } = Recipes.Where(r => !MusicNames.Contains(r.Name)).Select(r => r.Name).ToArray();
+
     /// <summary>Names of the clips made to play looped.</summary>
     public static IReadOnlyList<string> LoopNames { get; } = Recipes.Where(r => r.Loops).Select(r => r.Name).ToArray();
 
@@ -75,6 +78,13 @@ public sealed class SoundBank
     {
         var tasks = names.Select(name => Task.Run(() => Get(name))).ToArray();
         return Task.WhenAll(tasks);
+    }
+
+    /// <summary>Writes every clip to "&lt;directory&gt;/&lt;name&gt;.wav", for listening.</summary>
+    public void Export(string directory)
+    {
+        System.IO.Directory.CreateDirectory(directory);
+        foreach (string name in Names) WavFile.Write(Path.Combine(directory, name + ".wav"), Get(name));
     }
 
     /// <summary>Milliseconds the last production of a clip took (render or cache read), for diagnostics.</summary>

@@ -12,6 +12,7 @@ public sealed class SoundSetTests(RenderedSet set)
         Assert.Subset(set.Bank.Names.ToHashSet(), required.ToHashSet());
         Assert.Equal(set.Bank.Names.Count, set.Bank.Names.Distinct().Count());
         Assert.Equal(["music-1", "music-2", "music-3"], SoundBank.MusicNames);
+        Assert.Equal(set.Bank.Names.Except(SoundBank.MusicNames), SoundBank.EffectNames);
         Assert.Throws<KeyNotFoundException>(() => set.Bank.Get("no-such-sound"));
     }
 
