@@ -120,6 +120,14 @@ public sealed class ChaseCamera : ChaseCameraBase
         SetPose(new CameraPose(_position, _look, up, FieldOfView));
     }
 
+    protected override void ResetAfterClone()
+    {
+        base.ResetAfterClone();
+        _followed = null;
+        _snap = true;
+        _hasFixedPoint = false;
+    }
+
     private static Vector3 Flat(Vector3 v)
     {
         v.Y = 0;

@@ -27,7 +27,7 @@ public sealed class DrivingControls : Behaviour
 
     private bool _accel, _reverse, _left, _right, _brake, _handBrake;
     private int _shownScheme = -1;
-    private readonly List<SteeringWheel> _found = new();
+    private List<SteeringWheel> _found = new();
 
     // On-screen buttons: press and release actions.
     public void AccelDown() => _accel = true;
@@ -104,6 +104,13 @@ public sealed class DrivingControls : Behaviour
         var c = Keyboard(input).Add(Gamepad(input)).Add(OnScreen(input, scheme)).Add(reg.ScriptedInput);
         if (!c.IsIdle && UiQueries.CoveringModal(GameObject) != null) c = VehicleControls.None;
         reg.Combined = c;
+    }
+
+    protected override void ResetAfterClone()
+    {
+        base.ResetAfterClone();
+        _found = new List<SteeringWheel>();
+        _accel = _reverse = _left = _right = _brake = _handBrake = false;
     }
 
     private static VehicleControls Keyboard(InputState input)

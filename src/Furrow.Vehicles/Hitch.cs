@@ -66,6 +66,13 @@ public sealed class Hitch : Behaviour, IFixedStepListener
         _joint = Engine.Physics.CreateBallJoint(towBody, _body, WorldTowPoint(tow!));
     }
 
+    protected override void ResetAfterClone()
+    {
+        base.ResetAfterClone();
+        _joint = null;
+        _body = null;
+    }
+
     private Vector3 WorldTowPoint(GameObject tow) => tow.Transform.Position + Vector3.Transform(TowPoint, tow.Transform.Rotation);
 
     private void Reseat(GameObject tow, Rigidbody towBody)

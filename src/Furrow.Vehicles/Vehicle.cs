@@ -42,7 +42,7 @@ public sealed class Vehicle : Behaviour, IFixedStepListener
     public float RollInfluence = 0.15f;
 
     private const float RestFraction = 0.4f;
-    private readonly List<Wheel> _wheels = new();
+    private List<Wheel> _wheels = new();
     private Rigidbody? _body;
     private float _steer;
     private VehicleControls _controls;
@@ -182,6 +182,15 @@ public sealed class Vehicle : Behaviour, IFixedStepListener
             var at = contact + up * (Vector3.Dot(pos - contact, up) * (1f - RollInfluence));
             body.AddImpulse(tyre, at);
         }
+    }
+
+    protected override void ResetAfterClone()
+    {
+        base.ResetAfterClone();
+        _wheels = new List<Wheel>();
+        _body = null;
+        _steer = 0;
+        _controls = VehicleControls.None;
     }
 
     /// <summary>Drive falls off towards the top speed in the direction of travel.</summary>
