@@ -21,8 +21,8 @@ public sealed class ContentOptions
 /// <summary>Silent clips under the names the game's sound bank provides, so content can be checked without the synthesizer.</summary>
 public static class PlaceholderClips
 {
-    public static readonly IReadOnlyList<string> Names =
-        ["engine-hum", "click", "type-click", "victory", "failure", "ambience", "music-1", "music-2", "music-3"];
+    /// <summary>The sound bank's names; making a bank renders nothing until a clip is asked for.</summary>
+    public static readonly IReadOnlyList<string> Names = new Sound.SoundBank().Names;
 
     private static readonly Dictionary<string, AudioClip> Made = new(StringComparer.Ordinal);
 
