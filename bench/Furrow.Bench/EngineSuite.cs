@@ -147,14 +147,31 @@ public sealed class EngineSuite : IBenchSuite
             table.Add("prefs Tick, no change", idle);
 
             int before = store.WritesCompleted, queuedBefore = store.BatchesQueued;
-            var slider = BenchTable.Measure(60, 1200, () =>
+            var slider = BenchTable.Measure(600, 1200, () =>
             {
                 store.SetFloat("Music", music += 1e-4f);
                 store.Tick(clock += FrameTime);
             });
             store.WaitForWriter(TimeSpan.FromSeconds(10));
             table.Add("prefs SetFloat+Tick a frame", slider,
-                note: $"{1260 * FrameTime:0} s of frames: {store.BatchesQueued - queuedBefore} batches handed over, {store.WritesCompleted - before} written (the writer keeps the newest)");
+                note: $"{1800 * FrameTime:0} s of frames: {store.BatchesQueued - queuedBefore} batches handed over, {store.WritesCompleted - before} written (the writer keeps the newest)");
+
+            // The same slider at the real frame pace: the writer keeps up, so each batch is a write.
+            var wall = System.Diagnostics.Stopwatch.StartNew();
+            before = store.WritesCompleted;
+            int frame = 0;
+            var paced = BenchTable.Measure(0, 180, () =>
+            {
+                store.SetFloat("Music", music += 1e-4f);
+                store.Tick(100 + wall.Elapsed.TotalSeconds);
+            }, () =>
+            {
+                frame++;
+                while (wall.Elapsed.TotalSeconds < frame * FrameTime) Thread.Sleep(1);
+            });
+            store.WaitForWriter(TimeSpan.FromSeconds(10));
+            table.Add("prefs SetFloat+Tick, real pace", paced,
+                note: $"{wall.Elapsed.TotalSeconds:0.0} s of real frames: {store.WritesCompleted - before} file writes");
 
             int counter = 0;
             var flush = BenchTable.Measure(10, 200, () =>
