@@ -16,6 +16,7 @@ public sealed class SteeringWheel : Behaviour
 
     private bool _held;
     private float _lastPointerAngle;
+    private float _shownAngle;
 
     /// <summary>Wheel rotation in degrees, clockwise positive.</summary>
     public float Angle { get; private set; }
@@ -63,6 +64,12 @@ public sealed class SteeringWheel : Behaviour
         {
             float step = ReturnSpeed * Time.UnscaledDeltaTime;
             Angle = MathF.Abs(Angle) <= step ? 0 : Angle - MathF.Sign(Angle) * step;
+        }
+        if (Angle != _shownAngle)
+        {
+            // Canvas y is up: a clockwise turn is a negative rotation about z.
+            _shownAngle = Angle;
+            Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -Angle * MathUtil.Deg2Rad);
         }
     }
 

@@ -46,6 +46,7 @@ public sealed class Vehicle : Behaviour, IFixedStepListener
     private Rigidbody? _body;
     private float _steer;
     private VehicleControls _controls;
+    private DrivingRegistry? _registry;
 
     /// <summary>The body this vehicle drives.</summary>
     public Rigidbody? Body => _body;
@@ -61,13 +62,13 @@ public sealed class Vehicle : Behaviour, IFixedStepListener
     protected override void OnEnable()
     {
         _body = GameObject.GetComponent<Rigidbody>();
+        _registry = DrivingRegistry.For(Engine);
         CaptureWheels();
         Engine.Physics.AddStepListener(this);
         if (Driven)
         {
-            var reg = DrivingRegistry.For(Engine);
-            reg.Driven.Remove(this);
-            reg.Driven.Add(this);
+            _registry.Driven.Remove(this);
+            _registry.Driven.Add(this);
         }
     }
 
@@ -88,9 +89,8 @@ public sealed class Vehicle : Behaviour, IFixedStepListener
     {
         var body = _body;
         if (body == null || !body.IsSimulated || body.IsKinematic || _wheels.Count == 0) return;
-        _controls = Driven && ReferenceEquals(DrivingRegistry.For(Engine).ActiveVehicle, this)
-            ? DrivingRegistry.For(Engine).CurrentControls
-            : VehicleControls.None;
+        var reg = _registry ??= DrivingRegistry.For(Engine);
+        _controls = Driven && ReferenceEquals(reg.ActiveVehicle, this) ? reg.CurrentControls : VehicleControls.None;
 
         float targetSteer = _controls.Steer * MaxSteerAngle;
         float maxDelta = SteerSpeed * dt;
@@ -189,6 +189,7 @@ public sealed class Vehicle : Behaviour, IFixedStepListener
         base.ResetAfterClone();
         _wheels = new List<Wheel>();
         _body = null;
+        _registry = null;
         _steer = 0;
         _controls = VehicleControls.None;
     }

@@ -52,25 +52,27 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Linear velocity in m/s, world space.</summary>
+    /// <summary>Linear velocity in m/s, world space. Stays zero while kinematic.</summary>
     public Vector3 Velocity
     {
         get => Body != null ? Body.Velocity.ToNumerics() : _velocity;
         set
         {
+            if (_kinematic) value = Vector3.Zero;
             _velocity = value;
-            if (Body != null && Body.MotionType != MotionType.Static) Body.Velocity = value.ToJitter();
+            if (Body != null) Body.Velocity = value.ToJitter();
         }
     }
 
-    /// <summary>Angular velocity in rad/s, world space.</summary>
+    /// <summary>Angular velocity in rad/s, world space. Stays zero while kinematic.</summary>
     public Vector3 AngularVelocity
     {
         get => Body != null ? Body.AngularVelocity.ToNumerics() : _angularVelocity;
         set
         {
+            if (_kinematic) value = Vector3.Zero;
             _angularVelocity = value;
-            if (Body != null && Body.MotionType != MotionType.Static) Body.AngularVelocity = value.ToJitter();
+            if (Body != null) Body.AngularVelocity = value.ToJitter();
         }
     }
 
