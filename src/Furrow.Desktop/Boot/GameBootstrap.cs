@@ -25,13 +25,18 @@ public static class GameBootstrap
     public static HouseAdService? HouseAds { get; private set; }
 
     /// <summary>Holds the driving controls for the scenario runner and the bot (null until the vehicle package is bound).</summary>
-    public static Action<Engine.Engine, DriveInput>? ScriptedDriving { get; set; }
+    public static Action<Engine.Engine, DriveInput> ScriptedDriving { get; set; } = static (engine, d) =>
+    {
+        if (d == default) Furrow.Vehicles.DrivingControls.ClearScripted(engine);
+        else Furrow.Vehicles.DrivingControls.Scripted(engine, d.Throttle, d.Steer, d.Brake, d.Handbrake);
+    };
 
     /// <summary>Content options with every component assembly of the game registered.</summary>
     public static ContentOptions CreateContentOptions()
     {
         var options = new ContentOptions();
         options.Types.Register(typeof(gamemanager).Assembly);
+        options.Types.Register(typeof(Furrow.Vehicles.Vehicle).Assembly);
         return options;
     }
 
@@ -55,6 +60,7 @@ public static class GameBootstrap
         var ads = boot.NoAds ? null : new HouseAdService();
         HouseAds = ads;
         Platform.Ads = ads;
+        Platform.Vehicles = new VehiclePackageAdapter();
         if (ads != null) engine.FrameEnded += () => ads.Update(engine.Time.UnscaledDeltaTime);
 
         if (boot.Level is { } level) Mainmanue.levelno = level;

@@ -46,7 +46,8 @@ public sealed class ScenarioRunner
         var engine = _host.Engine;
         var boot = new BootOptions { NoAds = !_file.Ads, Level = _file.Level, StartScene = _file.Scene, Headless = true };
         GameBootstrap.Configure(engine, boot);
-        if (_file.Scheme is { } scheme) Platform.Vehicles.SelectScheme(scheme);
+        // The scheme is process-wide; each run starts from the first-launch scheme unless the file names one.
+        Platform.Vehicles.SelectScheme(_file.Scheme ?? 0);
         _host.BeforeFrame += ApplyDrive;
 
         _host.Step();
@@ -131,14 +132,14 @@ public sealed class ScenarioRunner
     {
         if (_drive == null) return;
         if (Now >= _driveUntil - Epsilon) { ReleaseDrive(); return; }
-        GameBootstrap.ScriptedDriving?.Invoke(_host.Engine, new DriveInput(_drive.Throttle, _drive.Steer, _drive.Brake, _drive.Handbrake));
+        GameBootstrap.ScriptedDriving(_host.Engine, new DriveInput(_drive.Throttle, _drive.Steer, _drive.Brake, _drive.Handbrake));
     }
 
     private void ReleaseDrive()
     {
         if (_drive == null) return;
         _drive = null;
-        GameBootstrap.ScriptedDriving?.Invoke(_host.Engine, default);
+        GameBootstrap.ScriptedDriving(_host.Engine, default);
     }
 
     private void Check(double at, Expectation x)
