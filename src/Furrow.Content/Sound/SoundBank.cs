@@ -73,11 +73,15 @@ public sealed class SoundBank
 
     public bool IsReady(string name) => _clips.TryGetValue(name, out var clip) && clip.IsValueCreated;
 
-    /// <summary>Makes the named clips on the thread pool, one clip per task; the task ends when all are ready.</summary>
+    /// <summary>
+    /// Makes the named clips in the background, a few at a time (a music render holds about 150 MB while it works);
+    /// the task ends when all are ready. Unknown names fault the task.
+    /// </summary>
     public Task Prepare(IEnumerable<string> names)
     {
-        var tasks = names.Select(name => Task.Run(() => Get(name))).ToArray();
-        return Task.WhenAll(tasks);
+        string[] list = names.ToArray();
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 3) };
+        return Task.Run(() => Parallel.ForEach(list, options, name => Get(name)));
     }
 
     /// <summary>Writes every clip to "&lt;directory&gt;/&lt;name&gt;.wav", for listening.</summary>

@@ -60,7 +60,7 @@ public sealed class SynthTests
     [InlineData(1318.5)]
     public void The_plucked_string_is_in_tune(double frequency)
     {
-        var note = new Pluck(Rate, 7).Render(frequency, 1.0, 0.8);
+        var note = new Pluck(Rate, 7).Render(frequency, 1.0, 0.8).ToArray();
         double measured = SignalMath.Frequency(LowPassed(note, frequency * 1.5), Rate, Rate / 10, Rate * 8 / 10);
         double cents = 1200 * Math.Log2(measured / frequency);
         Assert.True(Math.Abs(cents) < 4, $"{frequency} Hz plays {measured:F2} Hz ({cents:F1} cents)");

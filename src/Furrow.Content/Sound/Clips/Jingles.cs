@@ -54,7 +54,7 @@ public static class Jingles
         (double Start, double Length, string Note)[] notes = [(0, 0.3, "G4"), (0.34, 0.3, "F#4"), (0.68, 0.3, "F4"), (1.02, 0.85, "E4")];
         foreach (var (start, length, note) in notes)
         {
-            float[] sound = reed.Render(Pitch.Frequency(Pitch.Parse(note)), length, 0.85);
+            float[] sound = reed.Render(Pitch.Frequency(Pitch.Parse(note)), length, 0.85).ToArray();
             Wah(sound, sampleRate, length);
             mix.Place(start, sound, 0.7, 0.3, 0.1);
         }

@@ -7,16 +7,17 @@ namespace Furrow.Content.Sound.Instruments;
 public sealed class Bass : IInstrument
 {
     private const int ControlBlock = 16;
+    private readonly Scratch _scratch = new();
     private readonly int _sampleRate;
 
     public Bass(int sampleRate) => _sampleRate = sampleRate;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public float[] Render(double frequency, double gate, double velocity)
+    public ReadOnlySpan<float> Render(double frequency, double gate, double velocity)
     {
         var envelope = new Envelope(0.006, 1.4, 0.35, 0.09);
         int length = (int)(envelope.Length(gate) * _sampleRate);
-        var output = new float[length];
+        var output = _scratch.Take(length);
         var sine = new Oscillator(_sampleRate, WaveShape.Sine);
         var saw = new Oscillator(_sampleRate, WaveShape.Saw);
         var filter = new StateVariableFilter(_sampleRate, 600, 0.8);

@@ -8,6 +8,7 @@ public enum DrumSound { Kick, Brush, Snare, Hat, Shaker }
 /// <summary>Light folk kit made from sine sweeps and filtered noise.</summary>
 public sealed class Drums
 {
+    private readonly Scratch _scratch = new();
     private readonly int _sampleRate;
     private readonly Rng _rng;
 
@@ -17,7 +18,7 @@ public sealed class Drums
         _rng = new Rng(seed);
     }
 
-    public float[] Render(DrumSound sound, double velocity) => sound switch
+    public ReadOnlySpan<float> Render(DrumSound sound, double velocity) => sound switch
     {
         DrumSound.Kick => Kick(velocity),
         DrumSound.Brush => Noise(velocity, 0.22, 0.012, 2200, 0.7, 0.5, 180),
@@ -26,10 +27,10 @@ public sealed class Drums
         _ => Noise(velocity, 0.09, 0.025, 6500, 1.6, 0.35, 0),
     };
 
-    private float[] Kick(double velocity)
+    private Span<float> Kick(double velocity)
     {
         int length = (int)(0.35 * _sampleRate);
-        var output = new float[length];
+        var output = _scratch.Take(length);
         double phase = 0;
         for (int n = 0; n < length; n++)
         {
@@ -46,10 +47,10 @@ public sealed class Drums
 
     /// <summary>Noise with an attack, an exponential tail, a band-pass colour and an optional tonal body.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private float[] Noise(double velocity, double decay, double attack, double centre, double q, double gain, double bodyHz)
+    private Span<float> Noise(double velocity, double decay, double attack, double centre, double q, double gain, double bodyHz)
     {
         int length = (int)((decay * 1.6 + attack) * _sampleRate);
-        var output = new float[length];
+        var output = _scratch.Take(length);
         var band = new StateVariableFilter(_sampleRate, centre, q);
         var highPass = new OnePoleHighPass(_sampleRate, 300);
         for (int n = 0; n < length; n++)

@@ -7,6 +7,7 @@ namespace Furrow.Content.Sound.Instruments;
 public sealed class Pad : IInstrument
 {
     private const int ControlBlock = 32;
+    private readonly Scratch _scratch = new();
     private readonly int _sampleRate;
 
     public Pad(int sampleRate) => _sampleRate = sampleRate;
@@ -15,10 +16,10 @@ public sealed class Pad : IInstrument
     public Envelope Envelope { get; init; } = new(0.6, 1.5, 0.8, 1.2);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public float[] Render(double frequency, double gate, double velocity)
+    public ReadOnlySpan<float> Render(double frequency, double gate, double velocity)
     {
         int length = (int)(Envelope.Length(gate) * _sampleRate);
-        var output = new float[length];
+        var output = _scratch.Take(length);
         var sawA = new Oscillator(_sampleRate, WaveShape.Saw, 0.0);
         var sawB = new Oscillator(_sampleRate, WaveShape.Saw, 0.37);
         double fa = frequency * Math.Pow(2, -6 / 1200.0), fb = frequency * Math.Pow(2, 6 / 1200.0);

@@ -10,6 +10,7 @@ namespace Furrow.Content.Sound.Instruments;
 /// </summary>
 public sealed class Pluck : IInstrument
 {
+    private readonly Scratch _scratch = new();
     private readonly int _sampleRate;
     private readonly Rng _rng;
 
@@ -32,12 +33,12 @@ public sealed class Pluck : IInstrument
     public double PickPosition { get; init; } = 0.18;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public float[] Render(double frequency, double gate, double velocity)
+    public ReadOnlySpan<float> Render(double frequency, double gate, double velocity)
     {
         const double damp = 0.08;
         double ring = Math.Min(gate, Sustain * 1.5) + damp;
         int length = (int)(ring * _sampleRate);
-        var output = new float[length];
+        var output = _scratch.Take(length);
 
         double period = _sampleRate / frequency;
         int delay = Math.Max(2, (int)Math.Floor(period - 0.5));

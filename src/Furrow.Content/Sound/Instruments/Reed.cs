@@ -10,6 +10,7 @@ namespace Furrow.Content.Sound.Instruments;
 public sealed class Reed : IInstrument
 {
     private const int ControlBlock = 16;
+    private readonly Scratch _scratch = new();
     private readonly int _sampleRate;
     private readonly Rng _rng;
 
@@ -27,10 +28,10 @@ public sealed class Reed : IInstrument
     public Envelope Envelope { get; init; } = new(0.035, 0.3, 0.85, 0.09);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public float[] Render(double frequency, double gate, double velocity)
+    public ReadOnlySpan<float> Render(double frequency, double gate, double velocity)
     {
         int length = (int)(Envelope.Length(gate) * _sampleRate);
-        var output = new float[length];
+        var output = _scratch.Take(length);
         double ratio = Math.Pow(2, Detune / 1200);
         var low = new Oscillator(_sampleRate, WaveShape.Square, _rng.NextDouble()) { PulseWidth = 0.32 };
         var high = new Oscillator(_sampleRate, WaveShape.Square, _rng.NextDouble()) { PulseWidth = 0.28 };

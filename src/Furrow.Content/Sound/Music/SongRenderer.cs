@@ -11,6 +11,7 @@ public sealed class SongRenderer
 {
     private const double StrumSpread = 0.011;
     private const double TailSeconds = 4.0;
+    private static readonly double[] EchoTaps = [0.3, 0.12];
 
     private readonly Song _song;
     private readonly int _sampleRate;
@@ -212,19 +213,25 @@ public sealed class SongRenderer
         if (section.Lead.HasFlag(Lead.Pluck))
         {
             bool doubling = section.Lead.HasFlag(Lead.Reed);
-            PlayLine(section.Melody, start, _leadPluck, doubling ? 0.32 : 0.7, 0.35, doubling ? 0.45 : 0.2, 1.0, doubling ? 12 : 0);
+            PlayLine(section.Melody, start, _leadPluck, doubling ? 0.32 : 0.7, 0.35, doubling ? 0.45 : 0.2, 1.0, doubling ? 12 : 0, echo: !doubling);
         }
     }
 
-    private void PlayLine(string line, double start, IInstrument voice, double gain, double send, double pan, double legato, int transpose = 0)
+    private void PlayLine(string line, double start, IInstrument voice, double gain, double send, double pan, double legato, int transpose = 0, bool echo = false)
     {
+        double echoDelay = Seconds(0.75);
         foreach (NoteEvent e in NoteText.Parse(line, _song.BeatsPerBar))
         {
             double beat = start + e.Beat;
             double gate = (Seconds(beat + e.Beats) - Seconds(beat)) * legato;
             // Downbeats a little stronger, as played.
             double accent = Math.Abs(e.Beat - Math.Round(e.Beat)) < 1e-9 && (int)Math.Round(e.Beat) % _song.BeatsPerBar == 0 ? 1.0 : 0.88;
-            Place(voice, Seconds(beat) + Jitter(), gate, e.Note + transpose, accent * Humanize(), gain, send, pan);
+            double at = Seconds(beat) + Jitter();
+            ReadOnlySpan<float> note = Place(voice, at, gate, e.Note + transpose, accent * Humanize(), gain, send, pan);
+            if (!echo) continue;
+            // A dotted-eighth echo as taps of the same note, bouncing across the stereo field.
+            for (int tap = 1; tap <= EchoTaps.Length; tap++)
+                _dry.Place(_dry.ToSample(at + tap * echoDelay), note, Pan.At(tap % 2 == 1 ? -0.55 : 0.55), gain * EchoTaps[tap - 1], _send, send * EchoTaps[tap - 1]);
         }
     }
 
@@ -267,7 +274,7 @@ public sealed class SongRenderer
 
     private void Hit(DrumSound sound, double beat, double velocity, double gain, double send, double pan)
     {
-        float[] note = _drums.Render(sound, velocity * Humanize());
+        ReadOnlySpan<float> note = _drums.Render(sound, velocity * Humanize());
         _dry.Place(_dry.ToSample(Seconds(beat) + Jitter()), note, Pan.At(pan), gain, _send, send);
     }
 
@@ -276,10 +283,11 @@ public sealed class SongRenderer
     private void Note(IInstrument voice, double beat, double gateBeats, int note, double velocity, double gain, double send, double pan)
         => Place(voice, Seconds(beat) + Jitter(), gateBeats * BeatSeconds, note, velocity * Humanize(), gain, send, pan);
 
-    private void Place(IInstrument voice, double seconds, double gate, int note, double velocity, double gain, double send, double pan)
+    private ReadOnlySpan<float> Place(IInstrument voice, double seconds, double gate, int note, double velocity, double gain, double send, double pan)
     {
-        float[] rendered = voice.Render(Pitch.Frequency(note), gate, Math.Clamp(velocity, 0, 1));
+        ReadOnlySpan<float> rendered = voice.Render(Pitch.Frequency(note), gate, Math.Clamp(velocity, 0, 1));
         _dry.Place(_dry.ToSample(Math.Max(0, seconds)), rendered, Pan.At(pan), gain, _send, send);
+        return rendered;
     }
 
     private double Jitter() => _feel.Range(-0.004, 0.004);

@@ -22,7 +22,7 @@ public sealed class MixBuilder
     public void Play(IInstrument voice, double seconds, double gate, double note, double velocity, double gain, double send, double pan)
         => Place(seconds, voice.Render(Pitch.Frequency(note), gate, velocity), gain, send, pan);
 
-    public void Place(double seconds, float[] sound, double gain, double send, double pan)
+    public void Place(double seconds, ReadOnlySpan<float> sound, double gain, double send, double pan)
         => Dry.Place(Dry.ToSample(seconds), sound, Pan.At(pan), gain, Send, send);
 
     /// <summary>Adds the room (and, if given, an echo of the send) and returns interleaved stereo, not yet mastered.</summary>

@@ -39,9 +39,9 @@ public sealed class Reverb
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Channel(float[] input, float[] output, int spread, bool loop)
+    private void Channel(float[] input, float[] sum, int spread, bool loop)
     {
-        var sum = new double[input.Length];
+        Array.Clear(sum);
         int passes = loop ? 2 : 1;
         foreach (int tuning in CombTunings)
         {
@@ -57,7 +57,7 @@ public sealed class Reverb
                     filtered = delayed * (1 - _damping) + filtered * _damping;
                     line[index] = input[i] * InputGain + filtered * _feedback;
                     if (++index == line.Length) index = 0;
-                    if (keep) sum[i] += delayed;
+                    if (keep) sum[i] += (float)delayed;
                 }
             }
         }
@@ -74,10 +74,9 @@ public sealed class Reverb
                     double x = sum[i];
                     line[index] = x + delayed * 0.5;
                     if (++index == line.Length) index = 0;
-                    if (keep) sum[i] = delayed - x;
+                    if (keep) sum[i] = (float)(delayed - x);
                 }
             }
         }
-        for (int i = 0; i < sum.Length; i++) output[i] = (float)sum[i];
     }
 }

@@ -19,7 +19,7 @@ public sealed class StereoBuffer
 
     /// <summary>Mixes a mono note in at <paramref name="start"/>, panned, at two levels: dry here and into <paramref name="send"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Place(int start, float[] note, Pan pan, double gain, StereoBuffer? send = null, double sendGain = 0)
+    public void Place(int start, ReadOnlySpan<float> note, Pan pan, double gain, StereoBuffer? send = null, double sendGain = 0)
     {
         bool inside = start >= 0 && start + note.Length <= Length && (send is null || send.Length == Length);
         if (inside)
