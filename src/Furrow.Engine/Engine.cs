@@ -176,6 +176,7 @@ public sealed class Engine
         var old = Scenes.Active;
         if (old == null) return;
         for (int i = 0; i < old.Roots.Count; i++) old.Roots[i].UpdateHierarchyState(false);
+        Sequences.Clear(); // a disable callback of the old scene may have started one
         for (int i = 0; i < old.Roots.Count; i++) old.Roots[i].MarkDestroyed();
         Physics.Clear();
         old.Engine = null;
