@@ -6,6 +6,12 @@ public class SequenceTests
     private sealed class Scripted : Behaviour
     {
         public readonly List<string> Steps = new();
+        public string? StartOnDisable;
+
+        protected internal override void OnDisable()
+        {
+            if (StartOnDisable != null) StartSequence(StartOnDisable);
+        }
 
         private void Note(string what) => Steps.Add($"{what}@{Engine.Time.Frame}");
 
@@ -149,19 +155,20 @@ public class SequenceTests
     }
 
     [Fact]
-    public void Replacing_the_scene_ends_every_sequence()
+    public void Replacing_the_scene_ends_every_sequence_also_one_started_as_the_old_scene_shuts_down()
     {
         var (world, a, b) = World();
         a.StartSequence("Tick");
         b.StartSequence("Long");
+        b.StartOnDisable = "Other";
         world.Engine.Time.TimeScale = 1f;
         world.Engine.Scenes.Register("empty", () => new Scene("empty"));
         world.Engine.Scenes.Load("empty");
         world.Step();
         Assert.Equal(0, world.Engine.Sequences.Count);
-        int before = a.Steps.Count;
+        int before = a.Steps.Count + b.Steps.Count;
         world.Step(600);
-        Assert.Equal(before, a.Steps.Count);
-        Assert.Single(b.Steps);
+        Assert.Equal(before, a.Steps.Count + b.Steps.Count);
+        Assert.Equal(0, world.Engine.Sequences.Count);
     }
 }
