@@ -24,7 +24,7 @@ public static class DesktopHost
 {
     public const string NoDisplayMessage = "no display: run it on a graphical desktop, or with --headless";
 
-    /// <summary>Texture pixels by name (until the content's texture set serves them): (width, height, RGBA) or null.</summary>
+    /// <summary>Texture pixels by name: (width, height, RGBA) or null. Unset: the content's texture library.</summary>
     public static Func<string, (int w, int h, byte[] rgba)?>? TextureProvider { get; set; }
 
     /// <summary>The house-ad service whose banners and card are drawn over the game; null draws none.</summary>
@@ -38,6 +38,8 @@ public static class DesktopHost
 
     /// <summary>Light, fog and sky of the 3-D view.</summary>
     public static Lighting Lighting { get; set; } = Lighting.Default;
+
+    private static (int w, int h, byte[] rgba)? DefaultTextures(string name) => Content.Art.TextureLibrary.Shared.Get(name);
 
     public static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
@@ -80,13 +82,12 @@ public static class DesktopHost
         var renderer = new SceneRenderer(textures);
         var fonts = new FontSet();
         var ui = new UiRenderer(fonts, textures);
-        var uiInput = new UiInput(ui);
+        var uiInput = new UiInput(ui.Tree, ui.Looks);
         int exitCode = 0;
         try
         {
-            textures.Provider = TextureProvider;
             bootstrap(engine);
-            textures.Provider = TextureProvider;
+            textures.Provider = TextureProvider ?? DefaultTextures;
             renderer.Light = Lighting;
             exitCode = Loop(options, engine, services, renderer, ui, uiInput, fonts);
         }
@@ -128,7 +129,7 @@ public static class DesktopHost
             }
             else
             {
-                ui.Layout(engine.Scenes.Active, screen);
+                ui.Tree.Layout(engine.Scenes.Active, screen.CanvasWidth);
                 bool blocked = overlay != null && overlay.Covers(engine.Input.MousePosition, screen.CanvasWidth);
                 if (blocked) uiInput.Cancel();
                 else uiInput.Process(engine.Input);

@@ -12,11 +12,16 @@ namespace Furrow.Desktop.Ui;
 internal sealed class UiInput
 {
     private const float KeyStep = 0.05f;
-    private readonly UiRenderer _ui;
+    private readonly UiTree _tree;
+    private readonly UiLooks _ui;
     private GameObject? _pressed;
     private bool _dragging;
 
-    public UiInput(UiRenderer ui) => _ui = ui;
+    public UiInput(UiTree tree, UiLooks looks)
+    {
+        _tree = tree;
+        _ui = looks;
+    }
 
     /// <summary>Esc (or the gamepad's Start) was pressed and no widget took it.</summary>
     public bool PauseRequested { get; private set; }
@@ -24,7 +29,7 @@ internal sealed class UiInput
     public void Process(InputState input)
     {
         PauseRequested = false;
-        var widgets = _ui.Widgets;
+        var widgets = _tree.Widgets;
         ValidateFocus(widgets);
 
         int hover = HitTest(widgets, input.MousePosition);

@@ -6,16 +6,13 @@ using Raylib_cs;
 namespace Furrow.Desktop.Ui;
 
 /// <summary>
-/// Draws the scene's canvases in sort order (hierarchy order among equals): per object its image, slider
-/// and text, then its children. Only objects active in the hierarchy draw. Records the interactive
-/// widgets in draw order for the input pass. Allocates nothing per frame.
+/// Draws the frame's UI tree (see <see cref="UiTree"/>): per object its image, slider and text, with
+/// the hover, pressed and focus looks from the input pass. Allocates nothing per frame.
 /// </summary>
 internal sealed unsafe class UiRenderer
 {
-    private readonly List<Canvas> _canvases = new();
     private readonly TextRenderer _text;
     private readonly TextureCache _textures;
-    private UiWidget[] _widgets = new UiWidget[64];
     private UiScreen _screen;
 
     public UiRenderer(FontSet fonts, TextureCache textures)
@@ -24,83 +21,24 @@ internal sealed unsafe class UiRenderer
         _textures = textures;
     }
 
-    public int WidgetCount { get; private set; }
-    public ReadOnlySpan<UiWidget> Widgets => _widgets.AsSpan(0, WidgetCount);
-
-    /// <summary>Interaction looks, set by the input pass.</summary>
-    public GameObject? Hovered, Pressed, Focused;
-
+    public UiTree Tree { get; } = new();
+    public UiLooks Looks { get; } = new();
     public TextRenderer Text => _text;
-
-    /// <summary>Sets each live canvas's size for the window (before the frame runs, so layouts see it).</summary>
-    public void Layout(Scene? scene, UiScreen screen)
-    {
-        _screen = screen;
-        _canvases.Clear();
-        if (scene == null) return;
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) FindCanvases(roots[i]);
-        for (int i = 0; i < _canvases.Count; i++)
-        {
-            _canvases[i].Width = screen.CanvasWidth;
-            _canvases[i].Height = Canvas.ReferenceHeight;
-        }
-    }
 
     public void Draw(Scene? scene, UiScreen screen)
     {
-        Layout(scene, screen);
-        SortCanvases();
-        WidgetCount = 0;
-        for (int i = 0; i < _canvases.Count; i++) DrawTree(_canvases[i].GameObject);
-    }
-
-    private void FindCanvases(GameObject o)
-    {
-        if (!o.ActiveInHierarchy) return;
-        if (o.GetComponent<Canvas>() is { Enabled: true } c) { _canvases.Add(c); return; }
-        var ch = o.Children;
-        for (int i = 0; i < ch.Count; i++) FindCanvases(ch[i]);
-    }
-
-    private void SortCanvases()
-    {
-        // Insertion sort: stable, so equal sort orders keep hierarchy order.
-        for (int i = 1; i < _canvases.Count; i++)
+        _screen = screen;
+        Tree.Collect(scene, screen.CanvasWidth);
+        var nodes = Tree.Nodes;
+        for (int i = 0; i < nodes.Length; i++)
         {
-            var c = _canvases[i];
-            int j = i - 1;
-            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
-            _canvases[j + 1] = c;
+            ref readonly var n = ref nodes[i];
+            if (n.Image != null) DrawImage(n.Image, n.Rect, n.Button);
+            if (n.Slider != null) DrawSlider(n.Slider, n.Rect);
+            if (n.Text != null) _text.Draw(n.Text, _screen.ToScreen(n.Rect), _screen.Scale);
+            if ((n.Button != null || n.Slider != null) && n.Object == Looks.Focused)
+                Raylib.DrawRectangleLinesEx(Inflate(_screen.ToScreen(n.Rect), 3), 3, new Color(255, 230, 120, 255));
         }
-    }
-
-    private void DrawTree(GameObject o)
-    {
-        if (!o.ActiveInHierarchy) return;
-        var rt = o.GetComponent<RectTransform>();
-        if (rt != null)
-        {
-            var rect = rt.CanvasRect;
-            var button = o.GetComponent<Button>();
-            var slider = o.GetComponent<Slider>();
-            if (o.GetComponent<Engine.Image>() is { Enabled: true } image) DrawImage(image, rect, button);
-            if (slider is { Enabled: true }) DrawSlider(slider, rect);
-            if (o.GetComponent<Engine.Text>() is { Enabled: true } text) _text.Draw(text, _screen.ToScreen(rect), _screen.Scale);
-            if (button != null || slider != null)
-            {
-                if (o == Focused) Raylib.DrawRectangleLinesEx(Inflate(_screen.ToScreen(rect), 3), 3, new Color(255, 230, 120, 255));
-                AddWidget(new UiWidget { Object = o, Button = button, Slider = slider, Rect = rect });
-            }
-        }
-        var ch = o.Children;
-        for (int i = 0; i < ch.Count; i++) DrawTree(ch[i]);
-    }
-
-    private void AddWidget(in UiWidget w)
-    {
-        if (WidgetCount == _widgets.Length) Array.Resize(ref _widgets, _widgets.Length * 2);
-        _widgets[WidgetCount++] = w;
     }
 
     private void DrawImage(Engine.Image image, UiRect rect, Button? button)
@@ -178,8 +116,8 @@ internal sealed unsafe class UiRenderer
     private Color ButtonLook(Color c, Button b)
     {
         if (!b.Interactable || !b.Enabled) return new Color((byte)(c.R * 0.55f), (byte)(c.G * 0.55f), (byte)(c.B * 0.55f), (byte)(c.A * 0.8f));
-        if (b.GameObject == Pressed) return new Color((byte)(c.R * 0.72f), (byte)(c.G * 0.72f), (byte)(c.B * 0.72f), c.A);
-        if (b.GameObject == Hovered || b.GameObject == Focused)
+        if (b.GameObject == Looks.Pressed) return new Color((byte)(c.R * 0.72f), (byte)(c.G * 0.72f), (byte)(c.B * 0.72f), c.A);
+        if (b.GameObject == Looks.Hovered || b.GameObject == Looks.Focused)
             return new Color((byte)Math.Min(255, c.R * 1.15f + 18), (byte)Math.Min(255, c.G * 1.15f + 18), (byte)Math.Min(255, c.B * 1.15f + 18), c.A);
         return c;
     }
@@ -194,7 +132,7 @@ internal sealed unsafe class UiRenderer
         if (fill.Width > 0) Raylib.DrawRectangleRounded(fill, 1f, 6, new Color(120, 200, 90, 255));
         float knobR = Math.Max(6f, r.Height * 0.45f);
         var centre = new Vector2(track.X + track.Width * s.Value, track.Y + trackH * 0.5f);
-        var knob = s.GameObject == Pressed || s.GameObject == Hovered ? new Color(255, 255, 255, 255) : new Color(230, 230, 230, 255);
+        var knob = s.GameObject == Looks.Pressed || s.GameObject == Looks.Hovered ? new Color(255, 255, 255, 255) : new Color(230, 230, 230, 255);
         Raylib.DrawCircleV(centre, knobR, new Color(30, 30, 30, 160));
         Raylib.DrawCircleV(centre, knobR - 2, knob);
     }

@@ -1,0 +1,115 @@
+using Furrow.Engine;
+
+namespace Furrow.Desktop.Ui;
+
+/// <summary>One drawable UI object of the frame, in draw order.</summary>
+internal struct UiNode
+{
+    public GameObject Object;
+    public UiRect Rect;
+    public Engine.Image? Image;
+    public Engine.Text? Text;
+    public Button? Button;
+    public Slider? Slider;
+}
+
+/// <summary>
+/// The frame's UI in draw order: live canvases by sort order (hierarchy order among equals), and in
+/// each every object active in the hierarchy with a rect, parents before children. Sets each canvas's
+/// size for the screen. The interactive widgets are kept in the same order for input. No allocation
+/// once the lists have grown.
+/// </summary>
+internal sealed class UiTree
+{
+    private readonly List<Canvas> _canvases = new();
+    private UiNode[] _nodes = new UiNode[128];
+    private UiWidget[] _widgets = new UiWidget[64];
+
+    public int NodeCount { get; private set; }
+    public int WidgetCount { get; private set; }
+    public ReadOnlySpan<UiNode> Nodes => _nodes.AsSpan(0, NodeCount);
+    public ReadOnlySpan<UiWidget> Widgets => _widgets.AsSpan(0, WidgetCount);
+
+    /// <summary>Sets canvas sizes only (before the frame runs, so layouts see the window's aspect).</summary>
+    public void Layout(Scene? scene, float canvasWidth)
+    {
+        _canvases.Clear();
+        if (scene == null) return;
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) FindCanvases(roots[i]);
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            _canvases[i].Width = canvasWidth;
+            _canvases[i].Height = Canvas.ReferenceHeight;
+        }
+    }
+
+    public void Collect(Scene? scene, float canvasWidth)
+    {
+        Layout(scene, canvasWidth);
+        SortCanvases();
+        NodeCount = WidgetCount = 0;
+        for (int i = 0; i < _canvases.Count; i++) Walk(_canvases[i].GameObject);
+    }
+
+    private void FindCanvases(GameObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        if (o.GetComponent<Canvas>() is { Enabled: true } c) { _canvases.Add(c); return; }
+        var ch = o.Children;
+        for (int i = 0; i < ch.Count; i++) FindCanvases(ch[i]);
+    }
+
+    private void SortCanvases()
+    {
+        // Insertion sort: stable, so equal sort orders keep hierarchy order.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = c;
+        }
+    }
+
+    private void Walk(GameObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        if (o.GetComponent<RectTransform>() is { } rt)
+        {
+            var node = new UiNode
+            {
+                Object = o,
+                Rect = rt.CanvasRect,
+                Image = o.GetComponent<Engine.Image>() is { Enabled: true } img ? img : null,
+                Text = o.GetComponent<Engine.Text>() is { Enabled: true } txt ? txt : null,
+                Button = o.GetComponent<Button>(),
+                Slider = o.GetComponent<Slider>() is { Enabled: true } s ? s : null,
+            };
+            if (NodeCount == _nodes.Length) Array.Resize(ref _nodes, _nodes.Length * 2);
+            _nodes[NodeCount++] = node;
+            if (node.Button != null || node.Slider != null)
+            {
+                if (WidgetCount == _widgets.Length) Array.Resize(ref _widgets, _widgets.Length * 2);
+                _widgets[WidgetCount++] = new UiWidget { Object = o, Button = node.Button, Slider = node.Slider, Rect = node.Rect };
+            }
+        }
+        var ch = o.Children;
+        for (int i = 0; i < ch.Count; i++) Walk(ch[i]);
+    }
+
+    /// <summary>Drops object references (the scene was replaced).</summary>
+    public void Clear()
+    {
+        Array.Clear(_nodes, 0, NodeCount);
+        Array.Clear(_widgets, 0, WidgetCount);
+        NodeCount = WidgetCount = 0;
+        _canvases.Clear();
+    }
+}
+
+/// <summary>What the input pass tells the drawing: the widget under the mouse, the pressed one, the focused one.</summary>
+internal sealed class UiLooks
+{
+    public GameObject? Hovered, Pressed, Focused;
+}
