@@ -38,6 +38,8 @@ public sealed class Vehicle : Behaviour, IFixedStepListener
     public float SuspensionStiffness;
     /// <summary>Damper rate per wheel, N·s/m; 0 sizes it near critical.</summary>
     public float SuspensionDamping;
+    /// <summary>A driven vehicle with no throttle brakes itself below this speed (m/s), so it does not creep down slopes.</summary>
+    public float HoldSpeed = 1.5f;
     /// <summary>How much of the tyre force acts at ground level (tips the body), 0..1.</summary>
     public float RollInfluence = 0.15f;
 
@@ -173,6 +175,7 @@ public sealed class Vehicle : Behaviour, IFixedStepListener
             float brakeImpulse = brake * BrakeForce / _wheels.Count * dt;
             if (_controls.HandBrake && w.HandBrake && handBraking > 0) brakeImpulse += HandBrakeForce / handBraking * dt;
             if (throttle == 0 || !w.Drives) brakeImpulse += RollingResistance * massShare * dt;
+            if (Driven && throttle == 0 && MathF.Abs(vLong) < HoldSpeed) brakeImpulse += 0.5f * BrakeForce / _wheels.Count * dt;
             longitudinal += Math.Clamp(stopImpulse, -brakeImpulse, brakeImpulse);
 
             var tyre = side * lateral + wheelForward * longitudinal;

@@ -172,3 +172,30 @@ public class ControlsTests : IDisposable
         Assert.Same(camera, _world.Engine.Cameras.Current);
     }
 }
+
+[Collection("scheme")]
+public class SchemeTests : IDisposable
+{
+    public void Dispose() => ControlScheme.Select(ControlScheme.TouchButtons);
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Selected_scheme_is_held_process_wide(int scheme)
+    {
+        new VehicleSystem().SelectScheme(scheme);
+        Assert.Equal(scheme, new VehicleSystem().Scheme);
+        Assert.Equal(scheme, ControlScheme.Current);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(3)]
+    public void Unknown_scheme_is_refused_and_the_old_one_kept(int scheme)
+    {
+        ControlScheme.Select(ControlScheme.Tilt);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new VehicleSystem().SelectScheme(scheme));
+        Assert.Equal(ControlScheme.Tilt, ControlScheme.Current);
+    }
+}

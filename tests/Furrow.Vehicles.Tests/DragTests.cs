@@ -26,10 +26,10 @@ public class DragTests
     }
 
     [Theory]
-    [InlineData(0.01f, 0.85f, 1.0f)]
-    [InlineData(2f, 0.05f, 0.3f)]
-    [InlineData(5f, 0.0f, 0.05f)]
-    public void Undriven_tractor_keeps_or_loses_its_speed_by_drag(float drag, float minShare, float maxShare)
+    [InlineData(0.01f, 0.85f, 1.0f, 1000f)]
+    [InlineData(2f, 0f, 0.3f, 8f)]
+    [InlineData(5f, 0f, 0.05f, 3f)]
+    public void Undriven_tractor_keeps_or_loses_its_speed_by_drag(float drag, float minShare, float maxShare, float maxDistance)
     {
         var world = new TestWorld();
         var tractor = world.Add(VehiclePresets.Tractor());
@@ -44,7 +44,7 @@ public class DragTests
         world.Run(4);
 
         Assert.InRange(share, minShare, maxShare);
-        if (drag >= 5) Assert.InRange(Vector3.Distance(start, tractor.Transform.Position), 0, 3);
+        Assert.InRange(Vector3.Distance(start, tractor.Transform.Position), 0, maxDistance);
     }
 
     [Theory]
