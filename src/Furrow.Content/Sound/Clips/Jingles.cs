@@ -42,7 +42,7 @@ public static class Jingles
         for (double b = 1; b < 3; b += 0.5) mix.Place(b * beat, drums.Render(DrumSound.Shaker, b % 1 == 0 ? 0.6 : 0.85), 0.25, 0.1, -0.4);
         mix.Place(3 * beat, drums.Render(DrumSound.Snare, 0.8), 0.35, 0.3, 0.15);
 
-        return Finish(mix, -15);
+        return Finish(mix, -15, new Echo(sampleRate, beat * 0.75, 0.3, 3500));
     }
 
     /// <summary>Four falling reed notes, the last one drooping, with a low note under it; about 2.2 s.</summary>
@@ -83,9 +83,9 @@ public static class Jingles
         }
     }
 
-    private static float[] Finish(MixBuilder mix, double targetRmsDb)
+    private static float[] Finish(MixBuilder mix, double targetRmsDb, Echo? echo = null)
     {
-        float[] samples = mix.Finish(0.6, 0.5);
+        float[] samples = mix.Finish(0.6, 0.5, echo, 0.25);
         FadeOut(samples, 2, (int)(0.3 * mix.SampleRate));
         Master.HighPass(samples, 2, mix.SampleRate, 30);
         Master.NormalizeRms(samples, targetRmsDb, 1.3);

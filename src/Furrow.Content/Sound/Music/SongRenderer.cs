@@ -275,7 +275,7 @@ public sealed class SongRenderer
     private void Hit(DrumSound sound, double beat, double velocity, double gain, double send, double pan)
     {
         ReadOnlySpan<float> note = _drums.Render(sound, velocity * Humanize());
-        _dry.Place(_dry.ToSample(Seconds(beat) + Jitter()), note, Pan.At(pan), gain, _send, send);
+        _dry.Place(_dry.ToSample(Math.Max(0, Seconds(beat) + Jitter())), note, Pan.At(pan), gain, _send, send);
     }
 
     // ---- Placement ---------------------------------------------------------------------------------

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+
 namespace Furrow.Content.Sound.Synth;
 
 /// <summary>Two float channels being mixed. Writes outside the buffer are dropped (or wrapped, for loops).</summary>
