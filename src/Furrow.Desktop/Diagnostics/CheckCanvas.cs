@@ -35,10 +35,10 @@ public static class CheckCanvas
         vfill.FillAmount = 0.4f;
 
         var play = Rect(root, "play", new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(240, 70));
-        Img(play, new Rgba(90, 150, 60)).CornerRadius = 18;
+        Img(play, Rgba.White).Texture = "button";
         var button = play.AddComponent<Button>();
         button.Shortcut = "Enter";
-        Txt(Rect(play, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 60)), "Play", 34, bold: true);
+        Txt(Rect(play, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 60)), "Play", 34, bold: true, color: new Rgba(90, 50, 10));
 
         var slider = Rect(root, "volume", new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(320, 30));
         slider.AddComponent<Slider>().Value = 0.4f;

@@ -42,7 +42,7 @@ public static class RenderCheckScene
         var terrain = new GameObject("terrain");
         var tr = terrain.AddComponent<MeshRenderer>();
         tr.Mesh = CheckMeshes.Terrain(240f, 96);
-        tr.SharedMaterial = new Material { Color = Rgba.White };
+        tr.SharedMaterial = new Material { Color = Rgba.White, Texture = "grass", Tiling = new Vector2(24, 24) };
         tr.Static = true;
         world.AddChild(terrain);
 
@@ -83,6 +83,15 @@ public static class RenderCheckScene
             world.AddChild(mover);
         }
 
+        var pond = new GameObject("pond");
+        var pr = pond.AddComponent<MeshRenderer>();
+        pr.Mesh = box;
+        pr.SharedMaterial = new Material { Color = new Rgba(200, 230, 255), Texture = "water", Tiling = new Vector2(6, 3) };
+        pond.AddComponent<CheckScroller>();
+        pond.Transform.LocalPosition = new Vector3(0, 2.2f, -side * 1.1f - 14f);
+        pond.Transform.LocalScale = new Vector3(60f, 0.2f, 16f);
+        world.AddChild(pond);
+
         var cam = new GameObject("camera");
         cam.AddComponent<CinematicCamera>().FieldOfView = 55f;
         cam.AddComponent<CheckCameraPath>().Lap = o.CameraLap;
@@ -121,6 +130,16 @@ public sealed class CheckSpinner : Behaviour
         var p = new Vector3(MathF.Cos(t) * radius, 0, MathF.Sin(t) * radius);
         p.Y = CheckMeshes.HeightAt(p.X, p.Z) + 1.2f;
         return (p, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -t));
+    }
+}
+
+/// <summary>Scrolls its own material's texture with the game clock.</summary>
+public sealed class CheckScroller : Behaviour
+{
+    protected override void Update()
+    {
+        var r = GameObject.GetComponent<MeshRenderer>();
+        if (r != null) r.Material.TextureOffset = new Vector2(Engine.Time.Time * 0.3f, Engine.Time.Time * 0.1f);
     }
 }
 
