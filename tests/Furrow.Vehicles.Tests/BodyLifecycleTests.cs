@@ -57,4 +57,30 @@ public class BodyLifecycleTests
         world.Run(2);
         Assert.True(tractor.Require<Vehicle>().ForwardSpeed > 2f);
     }
+
+    [Fact]
+    public void Reloading_the_scene_starts_the_simulation_afresh()
+    {
+        var host = new HeadlessHost();
+        host.Engine.Scenes.Register("level", () =>
+        {
+            var scene = TestWorld.FlatScene("level");
+            var tractor = VehiclePresets.Tractor();
+            scene.AddRoot(tractor);
+            scene.AddRoot(VehiclePresets.Trolley(tractor));
+            return scene;
+        });
+        var ends = new List<Vector3>();
+        for (int round = 0; round < 2; round++)
+        {
+            host.Engine.Scenes.LoadNow("level");
+            DrivingControls.Scripted(host.Engine, 1, 0.4f);
+            host.RunSeconds(4);
+            ends.Add(host.Engine.Scenes.Active!.Find("trolly")!.Transform.Position);
+            Assert.Equal(2, host.Engine.Physics.BodyCount);
+        }
+
+        Assert.Equal(ends[0], ends[1]);
+        Assert.Equal(0, host.Engine.Log.FailureCount);
+    }
 }

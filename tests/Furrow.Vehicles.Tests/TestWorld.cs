@@ -8,11 +8,21 @@ namespace Furrow.Vehicles.Tests;
 internal sealed class TestWorld
 {
     public readonly HeadlessHost Host = new();
-    public readonly Scene Scene = new("test");
+    public readonly Scene Scene;
     public readonly GameObject Controls;
 
     public TestWorld(bool withControls = true)
     {
+        Scene = FlatScene("test");
+        Controls = Scene.Find("playerbtn")!;
+        if (!withControls) Controls.SetActive(false);
+        Host.Engine.Scenes.Register("test", () => Scene);
+    }
+
+    /// <summary>Flat 400 m terrain (20,000 triangles) and the driving controls object.</summary>
+    public static Scene FlatScene(string name)
+    {
+        var scene = new Scene(name);
         var ground = new GameObject("ground");
         var terrain = ground.AddComponent<HeightfieldCollider>();
         const int n = 101;
@@ -21,12 +31,11 @@ internal sealed class TestWorld
         terrain.Rows = n;
         terrain.CellSize = 4f;
         terrain.Origin = new Vector3(-200, 0, -200);
-        Scene.AddRoot(ground);
-        Controls = new GameObject("playerbtn");
-        Controls.AddComponent<DrivingControls>();
-        if (!withControls) Controls.SetActive(false);
-        Scene.AddRoot(Controls);
-        Host.Engine.Scenes.Register("test", () => Scene);
+        scene.AddRoot(ground);
+        var controls = new GameObject("playerbtn");
+        controls.AddComponent<DrivingControls>();
+        scene.AddRoot(controls);
+        return scene;
     }
 
     public Engine.Engine Engine => Host.Engine;
