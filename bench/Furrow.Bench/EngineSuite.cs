@@ -23,21 +23,26 @@ public sealed class EngineSuite : IBenchSuite
 
     private static void FrameLoop(BenchTable table)
     {
-        var engine = new GameEngine();
-        engine.Scenes.Register("load", BuildLoadScene);
-        engine.Scenes.LoadNow("load");
-        var s = BenchTable.Measure(300, 600, () =>
+        foreach (bool scenery in new[] { false, true })
         {
-            engine.Input.BeginFrame();
-            engine.RunFrame(FrameTime);
-        });
-        string note = $"{Objects} objects, {Behaviours} behaviours, {engine.Sequences.Count} sequences";
-        if (s.Bytes != 0) note += $"  ALLOCATES {s.Bytes} B in 600 frames";
-        table.Add("frame", s, note: note);
+            var engine = new GameEngine();
+            engine.Scenes.Register("load", () => BuildLoadScene(scenery));
+            engine.Scenes.LoadNow("load");
+            var s = BenchTable.Measure(300, 600, () =>
+            {
+                engine.Input.BeginFrame();
+                engine.RunFrame(FrameTime);
+            });
+            string note = scenery
+                ? "the same plus 100 animated props, 100 walkers, 4 looping sounds, 2 cameras"
+                : $"{Objects} objects, {Behaviours} behaviours, {engine.Sequences.Count} sequences";
+            if (s.Bytes != 0) note += $"  ALLOCATES {s.Bytes} B in 600 frames";
+            table.Add(scenery ? "frame with scenery" : "frame", s, note: note);
+        }
     }
 
     /// <summary>100 roots of 99 leaves each plus the root; every tenth leaf carries a behaviour that moves it and runs one sequence.</summary>
-    private static Scene BuildLoadScene()
+    private static Scene BuildLoadScene(bool scenery)
     {
         var scene = new Scene("load");
         int made = 0;
@@ -53,7 +58,47 @@ public sealed class EngineSuite : IBenchSuite
                 root.AddChild(obj);
             }
         }
+        if (scenery) AddScenery(scene);
         return scene;
+    }
+
+    private static void AddScenery(Scene scene)
+    {
+        var spin = new AnimationClip
+        {
+            Length = 2f,
+            Loop = true,
+            Tracks =
+            {
+                new AnimationTrack { Poses = [new(0, default, default), new(2, new(0, 1, 0), new(0, 360, 0))] },
+                new AnimationTrack { Target = "blade", Actives = [new(0, true), new(1, false)] },
+            },
+        };
+        var props = new GameObject("props");
+        scene.AddRoot(props);
+        for (int i = 0; i < 100; i++)
+        {
+            var prop = new GameObject("prop" + i);
+            prop.AddChild(new GameObject("blade"));
+            prop.AddComponent(new AnimationController { Clip = spin });
+            var walker = new GameObject("walker" + i);
+            walker.AddComponent(new PathMover { Loop = true, Speed = 2f, Waypoints = [new(i, 0, 0), new(i, 0, 10), new(i + 5, 0, 10)] });
+            props.AddChild(prop);
+            props.AddChild(walker);
+        }
+        var tone = new AudioClip("tone", new float[22050], 22050, 1);
+        for (int i = 0; i < 4; i++)
+        {
+            var sound = new GameObject("sound" + i);
+            sound.AddComponent(new AudioSource { Clip = tone, Loop = true, PlayOnEnable = true });
+            props.AddChild(sound);
+        }
+        for (int i = 0; i < 2; i++)
+        {
+            var cam = new GameObject("cam" + i);
+            cam.AddComponent(new CinematicCamera { Priority = i });
+            props.AddChild(cam);
+        }
     }
 
     private sealed class Worker : Behaviour
