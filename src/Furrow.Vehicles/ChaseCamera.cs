@@ -12,8 +12,6 @@ namespace Furrow.Vehicles;
 /// </summary>
 public sealed class ChaseCamera : ChaseCameraBase
 {
-    /// <summary>The driver's eye in the vehicle's space, for the wheel view.</summary>
-    public Vector3 CabOffset = new(0, 2.3f, 0.2f);
     /// <summary>The point looked at, above the vehicle's origin, metres.</summary>
     public float LookHeight = 1.5f;
     /// <summary>How quickly the camera closes on its goal, per second.</summary>
@@ -78,7 +76,7 @@ public sealed class ChaseCamera : ChaseCameraBase
                 goal = target - forward * (Distance * 0.55f) + Vector3.UnitY * (Height * 0.6f);
                 break;
             case WheelView:
-                goal = target + Vector3.Transform(CabOffset, rotation);
+                goal = target + Vector3.Transform(vehicle.DriverEye, rotation);
                 look = goal + Vector3.Transform(Vector3.UnitZ, rotation) * 10f - Vector3.UnitY * 1.2f;
                 avoid = false;
                 break;

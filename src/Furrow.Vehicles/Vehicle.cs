@@ -24,7 +24,7 @@ public sealed class Vehicle : Behaviour, IFixedStepListener
     public float BrakeForce = 30000f;
     /// <summary>Total hand-brake force on the hand-brake wheels, newtons.</summary>
     public float HandBrakeForce = 40000f;
-    /// <summary>Steering lock of the steered wheels, degrees.</summary>
+    /// <summary>Steering lock of the steered wheels, degrees; negative for rear-wheel steering (a harvester).</summary>
     public float MaxSteerAngle = 32f;
     /// <summary>How fast the steering follows the control, degrees per second.</summary>
     public float SteerSpeed = 120f;
@@ -40,6 +40,8 @@ public sealed class Vehicle : Behaviour, IFixedStepListener
     public float SuspensionDamping;
     /// <summary>A driven vehicle with no throttle brakes itself below this speed (m/s), so it does not creep down slopes.</summary>
     public float HoldSpeed = 1.5f;
+    /// <summary>The driver's eye in the vehicle's space, for the chase camera's wheel view.</summary>
+    public Vector3 DriverEye = new(0, 2.3f, 0.2f);
     /// <summary>How much of the tyre force acts at ground level (tips the body), 0..1.</summary>
     public float RollInfluence = 0.15f;
 

@@ -41,13 +41,13 @@ public static class VehiclePresets
         v.MaxReverseSpeed = 6f;
         v.BrakeForce = 90000f;
         v.HandBrakeForce = 110000f;
-        v.MaxSteerAngle = 30f;
+        // Steered at the rear: the wheels turn the other way round for the same control.
+        v.MaxSteerAngle = -30f;
+        v.DriverEye = new Vector3(0, 3.7f, 2.4f);
         AddWheel(o, "wheel-front-left", new Vector3(-1.5f, 0.85f, 1.8f), 0.85f, steers: false, drives: true, handBrake: true);
         AddWheel(o, "wheel-front-right", new Vector3(1.5f, 0.85f, 1.8f), 0.85f, steers: false, drives: true, handBrake: true);
         AddWheel(o, "wheel-rear-left", new Vector3(-1.3f, 0.55f, -2.3f), 0.55f, steers: true, drives: false, handBrake: false);
         AddWheel(o, "wheel-rear-right", new Vector3(1.3f, 0.55f, -2.3f), 0.55f, steers: true, drives: false, handBrake: false);
-        // Rear steering turns the other way round for the same control.
-        v.MaxSteerAngle = -30f;
         return o;
     }
 
