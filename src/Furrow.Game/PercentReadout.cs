@@ -13,6 +13,11 @@ public static class PercentReadout
     public const string DoneLabel = "Done";
     private static readonly string?[] Labels = new string?[1001];
 
+    // A value outside the table (a scene that starts below 0) keeps its last label, so a readout
+    // standing there does not build a string every frame.
+    private sealed record OutsideLabel(long Whole, string Text);
+    private static OutsideLabel? _lastOutside;
+
     /// <summary>Advances <paramref name="currentValue"/> and updates the readout and the bar, in that order.</summary>
     public static void Apply(ref float currentValue, float speed, float elapsed, Text indicator, Image bar)
     {
@@ -34,6 +39,10 @@ public static class PercentReadout
         int whole = (int)value;
         if (whole >= 0 && whole < Labels.Length)
             return Labels[whole] ??= whole.ToString(CultureInfo.InvariantCulture) + "%";
-        return ((long)value).ToString(CultureInfo.InvariantCulture) + "%";
+        long outside = (long)value;
+        var last = _lastOutside;
+        if (last == null || last.Whole != outside)
+            _lastOutside = last = new OutsideLabel(outside, outside.ToString(CultureInfo.InvariantCulture) + "%");
+        return last.Text;
     }
 }

@@ -53,4 +53,31 @@ public class FrameGarbageTests
 
         Assert.Equal(0, allocated);
     }
+    [Theory]
+    [InlineData(100f, 5f, "Done")]
+    [InlineData(42.5f, 0f, "42%")]
+    [InlineData(-5.5f, 0f, "-5%")]   // below the label table
+    public void A_readout_standing_on_its_label_allocates_nothing_per_frame(float start, float speed, string label)
+    {
+        var world = new GameWorld();
+        var root = world.LoadRoot("readout", () =>
+        {
+            var r = new GameObject("readout");
+            var progress = r.AddComponent<RadialProgress>();
+            progress.ProgressIndicator = GameWorld.Child(r, "percent").AddComponent<Text>();
+            progress.LoadingBar = GameWorld.Child(r, "bar").AddComponent<Image>();
+            progress.currentValue = start;
+            progress.speed = speed;
+            return r;
+        });
+        var readout = root.Require<RadialProgress>();
+        world.Host.Step(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Host.Step(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(label, readout.ProgressIndicator.Value);
+        Assert.Equal(0, allocated);
+    }
 }
