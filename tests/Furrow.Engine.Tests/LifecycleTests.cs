@@ -113,7 +113,10 @@ public class LifecycleTests
 
         var victim = new GameObject("victim");
         victim.AddComponent(new StateProbe(journal, "victim"));
-        var world = new TestWorld(zone, mover, victim);
+        var newcomer = new GameObject("newcomer");
+        newcomer.AddComponent(new StateProbe(journal, "newcomer"));
+        newcomer.SetActive(false);
+        var world = new TestWorld(zone, mover, victim, newcomer);
         world.Engine.Scenes.Register("next", () =>
         {
             var s = new Scene("next");
@@ -130,16 +133,20 @@ public class LifecycleTests
         // Frame 2 holds a fixed step (two frames of 1/60 s exceed 0.02 s); the mover enters the zone in it.
         probe.Arm(victim);
         mover.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        newcomer.SetActive(true);
         world.Step();
 
         Assert.Equal(new[]
         {
+            "newcomer.enable@1:Idle",
             "mover.trigger:zone@2:Physics",
+            "newcomer.start@2:Start",
             "mover.update@2:Update",
             "mover.seq@2:Sequences",
             "mover.late@2:Late",
             "victim.disable@2:Deferred",
             "mover.disable@2:Deferred",
+            "newcomer.disable@2:Deferred",
             "fresh.enable@2:Deferred",
         }, journal);
         Assert.True(victim.IsDestroyed);
