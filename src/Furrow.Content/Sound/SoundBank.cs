@@ -71,6 +71,9 @@ public sealed class SoundBank
         return clip.Value;
     }
 
+    /// <summary>Like <see cref="Get"/>, but null for a name the bank does not have (for lookups such as scene loading).</summary>
+    public AudioClip? TryGet(string name) => _clips.TryGetValue(name, out var clip) ? clip.Value : null;
+
     public bool IsReady(string name) => _clips.TryGetValue(name, out var clip) && clip.IsValueCreated;
 
     /// <summary>

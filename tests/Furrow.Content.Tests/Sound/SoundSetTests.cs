@@ -14,6 +14,8 @@ public sealed class SoundSetTests(RenderedSet set)
         Assert.Equal(["music-1", "music-2", "music-3"], SoundBank.MusicNames);
         Assert.Equal(set.Bank.Names.Except(SoundBank.MusicNames), SoundBank.EffectNames);
         Assert.Throws<KeyNotFoundException>(() => set.Bank.Get("no-such-sound"));
+        Assert.Null(set.Bank.TryGet("no-such-sound"));
+        Assert.Same(set.Bank.Get("click"), set.Bank.TryGet("click"));
     }
 
     [Theory]

@@ -213,7 +213,7 @@ public sealed class SongRenderer
         if (section.Lead.HasFlag(Lead.Pluck))
         {
             bool doubling = section.Lead.HasFlag(Lead.Reed);
-            PlayLine(section.Melody, start, _leadPluck, doubling ? 0.32 : 0.7, 0.35, doubling ? 0.45 : 0.2, 1.0, doubling ? 12 : 0, echo: !doubling);
+            PlayLine(section.Melody, start, _leadPluck, doubling ? 0.32 : 0.9, 0.35, doubling ? 0.45 : 0.2, 1.0, doubling ? 12 : 0, echo: !doubling);
         }
     }
 
