@@ -230,6 +230,8 @@ public sealed class Vehicle : Behaviour, IFixedStepListener
         if (!w.Animate || w.GameObject == GameObject) return;
         w.SpinAngle = (w.SpinAngle + w.SpinSpeed * Time.DeltaTime) % (MathF.PI * 2f);
         float steer = w.Steers ? _steer * MathUtil.Deg2Rad : 0;
+        if (w.GameObject.Parent == GameObject)
+            w.Transform.LocalPosition = w.RestPosition + Vector3.UnitY * (w.Compression - RestFraction * w.Travel);
         w.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, steer) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinAngle) * w.RestRotation;
     }
 }
