@@ -18,7 +18,7 @@ public static class WindowRun
 
         using var trace = tracePath == null ? null : new StreamWriter(tracePath);
         Action<string>? log = boot.Debug ? Console.Error.WriteLine : null;
-        var prefs = PreferenceStore.Open(PreferenceStore.DefaultPath(), Console.Error.WriteLine);
+        var prefs = PreferenceStore.OpenDefault(Console.Error.WriteLine);
         Engine.Engine? running = null;
         DesktopHost.PauseRequested += () => { if (running != null) GameBootstrap.RequestPause(running); };
         int code = DesktopHost.Run(options, engine =>
