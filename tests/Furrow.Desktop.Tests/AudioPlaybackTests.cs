@@ -13,47 +13,66 @@ public sealed class AudioPlaybackTests(XvfbDisplay display)
     public void A_playing_clip_reaches_the_sound_server()
     {
         Assert.True(display.Display != null, display.SkipReason);
-        var dir = Directory.CreateTempSubdirectory("furrow-audio-");
-        var env = WindowSmokeTests.Env(display.Display!);
-        env["PULSE_RUNTIME_PATH"] = Path.Combine(dir.FullName, "run");
-        env["PULSE_STATE_PATH"] = Path.Combine(dir.FullName, "state");
-        env["PULSE_SERVER"] = "unix:" + Path.Combine(dir.FullName, "run", "native");
-        env["HOME"] = dir.FullName;
-        Process? server = null, recorder = null;
+        using var pulse = new PulseServer(WindowSmokeTests.Env(display.Display!));
+        var raw = Path.Combine(pulse.Folder, "rec.raw");
+        var recorder = Start("parec", ["--device=ci_null.monitor", "--format=s16le", "--channels=2", "--rate=44100", "--file-format=raw", raw], pulse.Env, pulse.Folder);
         try
         {
-            server = Start("pulseaudio", ["--daemonize=no", "--exit-idle-time=-1", "--system=false", "--disallow-exit"], env, dir.FullName);
+            var run = ChildProcess.Harness(["--tone", "--seconds", "3"], pulse.Env, TimeSpan.FromSeconds(90));
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        }
+        finally { Stop(recorder); }
+
+        Assert.True(new FileInfo(raw).Length > 44100, "almost nothing was recorded");
+        var wav = Path.Combine(pulse.Folder, "rec.wav");
+        Assert.Equal(0, Tool("sox", ["-t", "raw", "-r", "44100", "-e", "signed", "-b", "16", "-c", "2", raw, wav], pulse.Env).ExitCode);
+        var stat = Tool("sox", [wav, "-n", "stat"], pulse.Env);
+        var rms = Regex.Match(stat.Stderr, @"RMS\s+amplitude:\s+([0-9.eE+-]+)");
+        Assert.True(rms.Success, "no RMS in sox output:\n" + stat.Stderr);
+        double amplitude = double.Parse(rms.Groups[1].Value, CultureInfo.InvariantCulture);
+        Assert.True(amplitude > 0.02, $"the recording is silent (RMS {amplitude})");
+    }
+
+    [AudioFact]
+    public void Playback_states_follow_the_device()
+    {
+        using var pulse = new PulseServer(WindowSmokeTests.Env(display.Display ?? ":0"));
+        var run = ChildProcess.Harness(["--audio-semantics"], pulse.Env, TimeSpan.FromSeconds(60));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+    }
+
+    /// <summary>A private PulseAudio with a null sink as the default, in a folder of its own.</summary>
+    private sealed class PulseServer : IDisposable
+    {
+        private readonly Process _server;
+        private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("furrow-audio-");
+
+        public PulseServer(Dictionary<string, string?> env)
+        {
+            Env = env;
+            env["PULSE_RUNTIME_PATH"] = Path.Combine(Folder, "run");
+            env["PULSE_STATE_PATH"] = Path.Combine(Folder, "state");
+            env["PULSE_SERVER"] = "unix:" + Path.Combine(Folder, "run", "native");
+            env["HOME"] = Folder;
+            _server = Start("pulseaudio", ["--daemonize=no", "--exit-idle-time=-1", "--system=false", "--disallow-exit"], env, Folder);
             var deadline = DateTime.UtcNow.AddSeconds(15);
             while (Tool("pactl", ["info"], env).ExitCode != 0)
             {
-                Assert.False(server.HasExited, "pulseaudio stopped at start");
+                Assert.False(_server.HasExited, "pulseaudio stopped at start");
                 Assert.True(DateTime.UtcNow < deadline, "pulseaudio did not come up");
                 Thread.Sleep(100);
             }
             Assert.Equal(0, Tool("pactl", ["load-module", "module-null-sink", "sink_name=ci_null"], env).ExitCode);
             Assert.Equal(0, Tool("pactl", ["set-default-sink", "ci_null"], env).ExitCode);
-
-            var raw = Path.Combine(dir.FullName, "rec.raw");
-            recorder = Start("parec", ["--device=ci_null.monitor", "--format=s16le", "--channels=2", "--rate=44100", "--file-format=raw", raw], env, dir.FullName);
-            var run = ChildProcess.Harness(["--tone", "--seconds", "3"], env, TimeSpan.FromSeconds(90));
-            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
-            recorder.Kill();
-            recorder.WaitForExit(5000);
-
-            Assert.True(new FileInfo(raw).Length > 44100, "almost nothing was recorded");
-            var wav = Path.Combine(dir.FullName, "rec.wav");
-            Assert.Equal(0, Tool("sox", ["-t", "raw", "-r", "44100", "-e", "signed", "-b", "16", "-c", "2", raw, wav], env).ExitCode);
-            var stat = Tool("sox", [wav, "-n", "stat"], env);
-            var rms = Regex.Match(stat.Stderr, @"RMS\s+amplitude:\s+([0-9.eE+-]+)");
-            Assert.True(rms.Success, "no RMS in sox output:\n" + stat.Stderr);
-            double amplitude = double.Parse(rms.Groups[1].Value, CultureInfo.InvariantCulture);
-            Assert.True(amplitude > 0.02, $"the recording is silent (RMS {amplitude})");
         }
-        finally
+
+        public Dictionary<string, string?> Env { get; }
+        public string Folder => _dir.FullName;
+
+        public void Dispose()
         {
-            Stop(recorder);
-            Stop(server);
-            try { dir.Delete(recursive: true); } catch (IOException) { }
+            Stop(_server);
+            try { _dir.Delete(recursive: true); } catch (IOException) { }
         }
     }
 

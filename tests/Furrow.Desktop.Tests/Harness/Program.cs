@@ -2,8 +2,10 @@ using Furrow.Desktop;
 using Furrow.Desktop.Diagnostics;
 using Furrow.Game;
 
+// furrow-check --audio-semantics
 // furrow-check [--screenshot FILE] [--frames N] [--max-frames N] [--seconds S] [--tone] [--ads] [--card]
 // Runs the code-built render check scene in a real window.
+if (args.Length == 1 && args[0] == "--audio-semantics") return AudioSemantics.Run();
 string? shot = null;
 int frames = 120, maxFrames = 0;
 double seconds = 0;
