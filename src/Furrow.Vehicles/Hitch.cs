@@ -6,12 +6,14 @@ namespace Furrow.Vehicles;
 /// <summary>
 /// Tows this object's body (a trolley) behind <see cref="Tow"/> through a ball joint at
 /// <see cref="TowPoint"/> (in the towing vehicle's space) and <see cref="Point"/> (in this object's
-/// space). The joint exists while both bodies are simulated. When the two points are found apart (the
+/// space); with no <see cref="Tow"/> set, behind the active driven vehicle. The joint exists while
+/// both bodies are simulated. When the two points are found apart (the
 /// trolley was just shown, or the tractor was placed elsewhere) the trolley is first set straight
 /// behind the tractor at the tractor's velocity.
 /// </summary>
 public sealed class Hitch : Behaviour, IFixedStepListener
 {
+    /// <summary>The towing vehicle; null tows the active driven vehicle.</summary>
     public GameObject? Tow;
     public Vector3 TowPoint = new(0, 0.8f, -2.2f);
     public Vector3 Point = new(0, 0.8f, 2.4f);
@@ -29,8 +31,9 @@ public sealed class Hitch : Behaviour, IFixedStepListener
     {
         get
         {
-            if (Tow == null) return float.PositiveInfinity;
-            return Vector3.Distance(WorldTowPoint(Tow), Transform.Position + Vector3.Transform(Point, Transform.Rotation));
+            var tow = CurrentTow();
+            if (tow == null) return float.PositiveInfinity;
+            return Vector3.Distance(WorldTowPoint(tow), Transform.Position + Vector3.Transform(Point, Transform.Rotation));
         }
     }
 
@@ -49,7 +52,7 @@ public sealed class Hitch : Behaviour, IFixedStepListener
 
     void IFixedStepListener.FixedStep(float dt)
     {
-        var tow = Tow;
+        var tow = CurrentTow();
         var towBody = tow != null && !tow.IsDestroyed && tow.ActiveInHierarchy ? tow.GetComponent<Rigidbody>() : null;
         if (_body == null || !_body.IsSimulated || towBody == null || !towBody.IsSimulated)
         {
@@ -71,6 +74,13 @@ public sealed class Hitch : Behaviour, IFixedStepListener
         base.ResetAfterClone();
         _joint = null;
         _body = null;
+    }
+
+    private GameObject? CurrentTow()
+    {
+        if (Tow != null) return Tow;
+        var engine = GameObject?.Scene?.Engine;
+        return engine == null ? null : DrivingRegistry.For(engine).ActiveVehicle?.GameObject;
     }
 
     private Vector3 WorldTowPoint(GameObject tow) => tow.Transform.Position + Vector3.Transform(TowPoint, tow.Transform.Rotation);

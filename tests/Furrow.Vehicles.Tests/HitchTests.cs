@@ -76,9 +76,12 @@ public class HitchTests
         Assert.InRange(MathF.Abs(Wrap(TestWorld.Yaw(_trolley) - TestWorld.Yaw(_tractor))), 0, 0.05f);
     }
 
-    [Fact]
-    public void Trolley_shown_later_is_set_behind_the_tractor_and_hitched()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Trolley_shown_later_is_set_behind_the_tractor_and_hitched(bool towNamed)
     {
+        if (!towNamed) _hitch.Tow = null;
         _trolley.SetActive(false);
         _world.Start();
         DrivingControls.Scripted(_world.Engine, 1, 1);
@@ -89,5 +92,6 @@ public class HitchTests
 
         Assert.True(_hitch.Attached);
         Assert.InRange(_hitch.Gap, 0, 0.05f);
+        Assert.InRange(Vector3.Distance(_trolley.Transform.Position, _tractor.Transform.Position), 4.5f, 6f);
     }
 }
