@@ -91,7 +91,7 @@ public sealed class Vehicle : Behaviour, IFixedStepListener
 
     void IFixedStepListener.FixedStep(float dt)
     {
-        var body = _body;
+        var body = _body ??= GameObject.GetComponent<Rigidbody>();
         if (body == null || !body.IsSimulated || body.IsKinematic || _wheels.Count == 0) return;
         var reg = _registry ??= DrivingRegistry.For(Engine);
         _controls = Driven && ReferenceEquals(reg.ActiveVehicle, this) ? reg.CurrentControls : VehicleControls.None;
@@ -106,8 +106,6 @@ public sealed class Vehicle : Behaviour, IFixedStepListener
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
         float massShare = body.Mass / _wheels.Count;
-        float restCompression = 0;
-        float stiffness = SuspensionStiffness;
         int driving = 0, handBraking = 0;
         for (int i = 0; i < _wheels.Count; i++)
         {
@@ -130,8 +128,8 @@ public sealed class Vehicle : Behaviour, IFixedStepListener
         {
             var w = _wheels[i];
             float travel = MathF.Max(w.Travel, 0.01f);
-            restCompression = RestFraction * travel;
-            float k = stiffness > 0 ? stiffness : massShare * 9.81f / restCompression;
+            float restCompression = RestFraction * travel;
+            float k = SuspensionStiffness > 0 ? SuspensionStiffness : massShare * 9.81f / restCompression;
             float c = SuspensionDamping > 0 ? SuspensionDamping : 2f * 0.7f * MathF.Sqrt(k * massShare);
 
             var mountTop = pos + Vector3.Transform(w.RestPosition + Vector3.UnitY * (travel - restCompression), rot);

@@ -7,7 +7,7 @@ namespace Furrow.Vehicles;
 /// at rest. The vehicle casts a ray down from above it for the suspension and turns the object to
 /// show steering and rolling.
 /// </summary>
-public sealed class Wheel : Behaviour
+public sealed class Wheel : Component
 {
     public float Radius = 0.5f;
     /// <summary>Suspension travel in metres.</summary>
@@ -32,5 +32,5 @@ public sealed class Wheel : Behaviour
     internal float SpinAngle;
     internal float SpinSpeed;
 
-    protected override void ResetAfterClone() { base.ResetAfterClone(); Captured = false; }
+    protected override void ResetAfterClone() => Captured = false;
 }
