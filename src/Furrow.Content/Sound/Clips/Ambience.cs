@@ -54,29 +54,30 @@ public static class Ambience
         return call;
     }
 
+    private static readonly (int, double, double)[] Gusts = [(1, 0.35, 0.1), (3, 0.25, 0.6), (7, 0.12, 0.3)];
+    private static readonly (int, double, double)[] Sweep = [(2, 0.5, 0.2), (5, 0.3, 0.7)];
+
     private static void AddWind(MixBuilder mix, int sampleRate, Rng rng)
     {
         int length = mix.Dry.Length;
-        ReadOnlySpan<(int, double, double)> gusts = [(1, 0.35, 0.1), (3, 0.25, 0.6), (7, 0.12, 0.3)];
-        ReadOnlySpan<(int, double, double)> sweep = [(2, 0.5, 0.2), (5, 0.3, 0.7)];
         for (int c = 0; c < 2; c++)
         {
             var noise = LoopTools.PeriodicNoise(length, rng);
             var band = new StateVariableFilter(sampleRate, 500, 0.8);
-            var gain = new float[length];
-            var cutoff = new float[length];
-            for (int i = 0; i < length; i++)
-            {
-                double phase = (double)i / length + c * 0.04;
-                gain[i] = (float)(0.55 + LoopTools.Lfo(phase, gusts));
-                cutoff[i] = (float)(450 * Math.Pow(2, LoopTools.Lfo(phase, sweep)));
-            }
+            // Gusts and the wind's pitch move slowly: follow them once per control block.
             int index = 0;
+            double gain = 0;
+            int channel = c;
             LoopTools.FilterCircular(noise, x =>
             {
                 int i = index++ % length;
-                if ((i & 31) == 0) band.Set(cutoff[i], 0.8);
-                return band.ProcessBand(x) * Math.Max(0.2, gain[i]);
+                if ((i & 31) == 0)
+                {
+                    double phase = (double)i / length + channel * 0.04;
+                    gain = Math.Max(0.2, 0.55 + LoopTools.Lfo(phase, Gusts));
+                    band.Set(450 * Math.Pow(2, LoopTools.Lfo(phase, Sweep)), 0.8);
+                }
+                return band.ProcessBand(x) * gain;
             });
             float[] target = c == 0 ? mix.Dry.Left : mix.Dry.Right;
             for (int i = 0; i < length; i++) target[i] += noise[i] * 0.2f;
