@@ -14,7 +14,13 @@ public sealed class ArtLibrary
 
     private static readonly Dictionary<string, Action<MeshBuilder>> Makers = new(StringComparer.Ordinal)
     {
-        ["tractor"] = b => { VehicleMeshes.TractorBody(b); VehicleMeshes.TractorWheels(b); },
+        ["tractor"] = b =>
+        {
+            VehicleMeshes.TractorBody(b);
+            VehicleMeshes.TractorWheels(b);
+            b.With(VehicleMeshes.TractorSeat, Vector3.Zero, () => VehicleMeshes.Driver(b));
+        },
+        ["driver"] = VehicleMeshes.Driver,
         ["tractor-body"] = VehicleMeshes.TractorBody,
         ["tractor-wheel-rear"] = b => VehicleMeshes.TractorWheel(b, VehicleMeshes.TractorRearWheelRadius, 0.55f),
         ["tractor-wheel-front"] = b => VehicleMeshes.TractorWheel(b, VehicleMeshes.TractorFrontWheelRadius, 0.3f),
@@ -22,6 +28,7 @@ public sealed class ArtLibrary
         {
             VehicleMeshes.HarvesterBody(b);
             VehicleMeshes.HarvesterWheels(b);
+            b.With(VehicleMeshes.HarvesterSeat, Vector3.Zero, () => VehicleMeshes.Driver(b));
             b.With(HarvesterHeaderAt, Vector3.Zero, () => VehicleMeshes.HarvesterHeader(b));
             b.With(HarvesterReelAt, Vector3.Zero, () => VehicleMeshes.HarvesterReel(b));
         },

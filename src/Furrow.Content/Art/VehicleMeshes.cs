@@ -45,12 +45,16 @@ internal static class VehicleMeshes
             b.Box(new(side * 1.0f, 1.2f, 0.85f), new(0.6f, 1.0f, 0.08f), TractorRed);
             b.Box(new(side * 0.95f, 1.18f, 2.65f), new(0.36f, 0.06f, 0.9f), TractorRed);
         }
-        // The driver, seated at the wheel.
         b.Box(new(0, 1.55f, -0.1f), new(0.5f, 0.15f, 0.5f), Tyre);
-        Figures.Person(b, new(0, 1.35f, -0.05f), Shirt, Denim, seated: true);
         b.Cylinder(new(0, 1.7f, 0.35f), 0.03f, 0.03f, 0.35f, 5, SteelDark);
         b.With(new(0, 2.05f, 0.4f), new(-30, 0, 0), () => b.Cylinder(Vector3.Zero, 0.2f, 0.2f, 0.04f, 10, Tyre));
     }
+
+    /// <summary>Where the seated driver sits in each machine (the prefabs put their driver objects there).</summary>
+    public static readonly Vector3 TractorSeat = new(0, 1.35f, -1.25f);
+    public static readonly Vector3 HarvesterSeat = new(0, 2.5f, 1.8f);
+
+    public static void Driver(MeshBuilder b) => Figures.Person(b, Vector3.Zero, Shirt, Denim, seated: true);
 
     public static void TractorWheels(MeshBuilder b)
     {
@@ -89,7 +93,6 @@ internal static class VehicleMeshes
         b.Box(new(0, 3.75f, 1.3f), new(1.7f, 0.12f, 1.6f), Whitewash, Whitewash);
         b.Box(new(0, 2.45f, 1.3f), new(1.6f, 0.2f, 1.5f), HarvesterGreenDark);
         b.Box(new(0.7f, 3.85f, 1.9f), new(0.14f, 0.1f, 0.14f), Hazard);
-        Figures.Person(b, new(0, 2.5f, 1.2f), Shirt, Denim, seated: true);
         b.Cylinder(new(-0.9f, 2.7f, -2.5f), 0.09f, 0.09f, 1.3f, 6, SteelDark);
         // Feeder house from the body down to the header.
         b.With(new(0, 1.2f, 2.4f), new(25, 0, 0), () => b.Box(Vector3.Zero, new(1.3f, 0.7f, 1.6f), HarvesterGreenDark));
