@@ -78,6 +78,9 @@ public sealed class SoundCache
             // Only our own "<name>-<hex key>.wav" files, and not a longer clip name that shares the prefix.
             if (fileName != keep && middle.Length == key.Length && middle.All(Uri.IsHexDigit)) TryDelete(file);
         }
+        // Temporary files left by a run that died while writing; young ones may still be in another run's hands.
+        foreach (string file in System.IO.Directory.EnumerateFiles(Directory, $"{name}-*.wav.*.tmp"))
+            if (File.GetLastWriteTimeUtc(file) < DateTime.UtcNow - TimeSpan.FromMinutes(10)) TryDelete(file);
     }
 
     private static void TryDelete(string path)

@@ -72,11 +72,16 @@ public sealed class SoundCacheTests
         string stale = Path.Combine(temp.Path, $"{Name}-0123456789abcdef.wav");
         string otherClip = Path.Combine(temp.Path, "type-click-0123456789abcdef.wav");
         string notOurs = Path.Combine(temp.Path, $"{Name}-notes.wav");
-        foreach (string f in new[] { stale, otherClip, notOurs }) File.WriteAllBytes(f, [1, 2, 3]);
+        string deadTemporary = Path.Combine(temp.Path, $"{Name}-0123456789abcdef.wav.1.1.tmp");
+        string liveTemporary = Path.Combine(temp.Path, $"{Name}-0123456789abcdef.wav.2.1.tmp");
+        foreach (string f in new[] { stale, otherClip, notOurs, deadTemporary, liveTemporary }) File.WriteAllBytes(f, [1, 2, 3]);
+        File.SetLastWriteTimeUtc(deadTemporary, DateTime.UtcNow.AddHours(-1));
 
         new SoundBank(cache).Get(Name);
 
         Assert.False(File.Exists(stale));
+        Assert.False(File.Exists(deadTemporary));
+        Assert.True(File.Exists(liveTemporary));
         Assert.True(File.Exists(otherClip));
         Assert.True(File.Exists(notOurs));
     }
