@@ -154,7 +154,7 @@ public sealed class Vehicle : Behaviour, IFixedStepListener
 
             // Tyre frame on the ground plane.
             var normal = hit.Normal;
-            var heading = w.Steers ? Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, _steer * MathUtil.Deg2Rad)) : forward;
+            var heading = w.Steers ? Vector3.Transform(forward, SteerRotation(up)) : forward;
             var wheelForward = heading - normal * Vector3.Dot(heading, normal);
             float len = wheelForward.Length();
             if (len < 1e-4f) continue;
@@ -197,6 +197,12 @@ public sealed class Vehicle : Behaviour, IFixedStepListener
         _controls = VehicleControls.None;
     }
 
+    /// <summary>
+    /// The steered wheels' turn about <paramref name="up"/>. Views are right-handed (a camera looking
+    /// along +z has −x on its right), so steering right turns the heading towards forward × up.
+    /// </summary>
+    private Quaternion SteerRotation(Vector3 up) => Quaternion.CreateFromAxisAngle(up, -_steer * MathUtil.Deg2Rad);
+
     /// <summary>Drive falls off towards the top speed in the direction of travel.</summary>
     private float SpeedCurve(float forwardSpeed, float throttle)
     {
@@ -227,9 +233,8 @@ public sealed class Vehicle : Behaviour, IFixedStepListener
     {
         if (!w.Animate || w.GameObject == GameObject) return;
         w.SpinAngle = (w.SpinAngle + w.SpinSpeed * Time.DeltaTime) % (MathF.PI * 2f);
-        float steer = w.Steers ? _steer * MathUtil.Deg2Rad : 0;
         if (w.GameObject.Parent == GameObject)
             w.Transform.LocalPosition = w.RestPosition + Vector3.UnitY * (w.Compression - RestFraction * w.Travel);
-        w.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, steer) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinAngle) * w.RestRotation;
+        w.Transform.LocalRotation = (w.Steers ? SteerRotation(Vector3.UnitY) : Quaternion.Identity) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinAngle) * w.RestRotation;
     }
 }

@@ -75,4 +75,20 @@ public class CameraTests
         Assert.True(pose.Position.Z > -7.5f, $"camera at {pose.Position} is in or behind the wall");
         Assert.True(pose.Position.Y > 0.3f);
     }
+
+    [Fact]
+    public void Steering_right_turns_towards_the_right_of_the_view()
+    {
+        _world.Start(1);
+        var pose = _world.Engine.Cameras.Pose;
+        // The view is drawn right-handed (look-at and perspective of System.Numerics).
+        Matrix4x4 view = Matrix4x4.CreateLookAt(pose.Position, pose.Target, pose.Up);
+        var screenRight = new Vector3(view.M11, view.M21, view.M31);
+
+        _world.Input.SetKey(Key.W, true);
+        _world.Input.SetKey(Key.D, true);
+        _world.Run(1);
+
+        Assert.True(Vector3.Dot(_tractor.Transform.Forward, screenRight) > 0.2f);
+    }
 }

@@ -28,7 +28,8 @@ public class ControlsTests : IDisposable
 
     public void Dispose() => ControlScheme.Select(ControlScheme.TouchButtons);
 
-    private float YawRate => _tractor.Require<Rigidbody>().AngularVelocity.Y;
+    // Views are right-handed: turning right, as seen from behind, is a negative turn about +y.
+    private float RightTurnRate => -_tractor.Require<Rigidbody>().AngularVelocity.Y;
     private float Speed => _tractor.Require<Vehicle>().ForwardSpeed;
 
     [Theory]
@@ -49,7 +50,7 @@ public class ControlsTests : IDisposable
         _world.Run(3);
 
         Assert.True(Speed > 3f, $"speed {Speed}");
-        Assert.True(YawRate > 0.3f, $"yaw rate {YawRate}");
+        Assert.True(RightTurnRate > 0.3f, $"right turn rate {RightTurnRate}");
     }
 
     private void TurnWheelClockwise() => DragWheel(new Vector2(689, 360), new Vector2(640, 311));
@@ -121,7 +122,7 @@ public class ControlsTests : IDisposable
         _world.Run(3);
 
         Assert.True(Speed > 3f, $"speed {Speed}");
-        Assert.True(YawRate > 0.3f, $"yaw rate {YawRate}");
+        Assert.True(RightTurnRate > 0.3f, $"right turn rate {RightTurnRate}");
     }
 
     [Theory]
