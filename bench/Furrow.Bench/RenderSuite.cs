@@ -10,6 +10,7 @@ namespace Furrow.Bench;
 /// moving ones, a terrain) along a scripted camera path at 1280×720 with vsync off, beside a bare raylib
 /// loop drawing the same meshes with the same shader; bytes allocated per frame; start-up to the first
 /// frame beside a bare window; peak resident memory. Each run is a child process on one Xvfb display.
+/// Arguments: [rounds] (default 2).
 /// </summary>
 public sealed class RenderSuite : IBenchSuite
 {
@@ -30,21 +31,25 @@ public sealed class RenderSuite : IBenchSuite
             Console.WriteLine("render: skipped: " + display.Reason);
             return;
         }
-        var runs = new List<(string What, Dictionary<string, double> R)>();
-        foreach (var (what, mode, extra) in new[]
-                 {
-                     ("bare raylib loop (floor)", "bare", Array.Empty<string>()),
-                     ("desktop host, 3-D only", "host", ["--no-ui"]),
-                     ("desktop host, 3-D + UI + ads", "host", Array.Empty<string>()),
-                 })
+        // Interleaved rounds, best median kept per run: the machine is shared, and a disturbed round says nothing.
+        var modes = new (string What, string Mode, string[] Extra)[]
         {
-            var r = Child(display.Display, mode, extra);
-            if (r != null) runs.Add((what, r));
-        }
+            ("bare raylib loop (floor)", "bare", []),
+            ("desktop host, 3-D only", "host", ["--no-ui"]),
+            ("desktop host, 3-D + UI + ads", "host", []),
+        };
+        int rounds = args.Length > 0 && int.TryParse(args[0], out int n) ? Math.Max(1, n) : 2;
+        var best = new Dictionary<string, double>?[modes.Length];
+        for (int round = 0; round < rounds; round++)
+            for (int m = 0; m < modes.Length; m++)
+                if (Child(display.Display, modes[m].Mode, modes[m].Extra) is { } r && (best[m] == null || r["p50"] < best[m]!["p50"]))
+                    best[m] = r;
+        var runs = new List<(string What, Dictionary<string, double> R)>();
+        for (int m = 0; m < modes.Length; m++) if (best[m] != null) runs.Add((modes[m].What, best[m]!));
         var startBare = Child(display.Display, "bare-window", []);
         var startHost = Child(display.Display, "host-start", []);
 
-        Console.WriteLine($"render  (1280×720, vsync off, {Measured} frames after {Warmup} warm-up, Xvfb {display.Display}, {Environment.ProcessorCount} cores)");
+        Console.WriteLine($"render  (1280×720, vsync off, {Measured} frames after {Warmup} warm-up, best of {rounds} interleaved rounds, Xvfb {display.Display}, {Environment.ProcessorCount} cores, load {LoadAverage()})");
         Console.WriteLine($"{"",-30} {"fps p50",8} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {">16.7ms",8} {"B/frame",8} {"draws",6} {"peak RSS",9}");
         double? floor = null;
         foreach (var (what, r) in runs)
@@ -83,6 +88,12 @@ public sealed class RenderSuite : IBenchSuite
         return result.Split(' ', StringSplitOptions.RemoveEmptyEntries)
             .Select(kv => kv.Split('='))
             .ToDictionary(kv => kv[0], kv => double.Parse(kv[1], CultureInfo.InvariantCulture));
+    }
+
+    private static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "?"; }
     }
 
     private static string Last(string s)
