@@ -22,6 +22,9 @@ public sealed class RectTransform : Component
     public Vector2 AnchoredPosition;
     public Vector2 SizeDelta = new(100, 100);
 
+    /// <summary>Degrees counter-clockwise about the pivot, applied when drawn; the layout rectangle is not rotated.</summary>
+    public float Rotation;
+
     /// <summary>The rectangle in its own coordinates (origin at the pivot), like the bar handle's travel needs.</summary>
     public UiRect Rect
     {
