@@ -41,6 +41,22 @@ public class TerrainTests
         Assert.Null(hit.Body);
     }
 
+    [Theory]
+    [InlineData(1.2f, 1.3f)]
+    [InlineData(3.7f, 2.9f)]
+    [InlineData(2.5f, 0.5f)]
+    public void Height_under_a_point_is_the_collision_surface_on_bumpy_ground(float x, float z)
+    {
+        var world = new TestWorld();
+        var bumps = world.Add(new GameObject("bumps"));
+        var terrain = bumps.AddComponent<HeightfieldCollider>();
+        terrain.SetHeights(new float[] { 0, 2, 0, 1, 0, 1, 0, 1, 0 }, 3, 3, 2f);
+        world.Start(0);
+
+        Assert.True(world.Engine.Physics.Raycast(new Vector3(x, 20, z), -Vector3.UnitY, 40, null, out var hit));
+        Assert.Equal(hit.Point.Y, terrain.HeightAt(x, z), 3);
+    }
+
     [Fact]
     public void Mismatched_height_grid_is_refused()
     {

@@ -41,7 +41,7 @@ public sealed class HeightfieldCollider : Component
         physics.Sync(this);
     }
 
-    /// <summary>The terrain height under a world point (bilinear on the grid; edge heights beyond it).</summary>
+    /// <summary>The height of the collision surface under a world point (edge heights beyond the grid).</summary>
     public float HeightAt(float worldX, float worldZ)
     {
         if (Columns < 2 || Rows < 2 || Heights.Length < Columns * Rows) return Transform.Position.Y + Origin.Y;
@@ -52,7 +52,11 @@ public sealed class HeightfieldCollider : Component
         float fx = gx - c, fz = gz - r;
         float h00 = Heights[r * Columns + c], h10 = Heights[r * Columns + c + 1];
         float h01 = Heights[(r + 1) * Columns + c], h11 = Heights[(r + 1) * Columns + c + 1];
-        return o.Y + (h00 * (1 - fx) + h10 * fx) * (1 - fz) + (h01 * (1 - fx) + h11 * fx) * fz;
+        // Each cell is split along its (column+1, row)–(column, row+1) diagonal, as the collision mesh is.
+        float h = fx + fz <= 1
+            ? h00 + (h10 - h00) * fx + (h01 - h00) * fz
+            : h11 + (h01 - h11) * (1 - fx) + (h10 - h11) * (1 - fz);
+        return o.Y + h;
     }
 
     internal override void OnAttachedToEngine(Engine engine) => engine.Physics.Sync(this);
