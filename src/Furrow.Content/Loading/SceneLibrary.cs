@@ -34,11 +34,13 @@ public sealed class SceneLibrary
     /// </summary>
     public static ContentLoadResult Load(string contentDir, ContentOptions? options = null) => Load(contentDir, options, SceneFiles);
 
-    internal static ContentLoadResult Load(string contentDir, ContentOptions? options, IReadOnlyList<(string Scene, string File)> sceneFiles)
+    /// <summary>Loads <paramref name="sceneFiles"/>; files named in <paramref name="inMemory"/> are taken from there instead of the disk (tests, tools).</summary>
+    internal static ContentLoadResult Load(string contentDir, ContentOptions? options, IReadOnlyList<(string Scene, string File)> sceneFiles,
+        IReadOnlyDictionary<string, string>? inMemory = null)
     {
         options ??= new ContentOptions();
         var errors = new ErrorList();
-        var files = new YamlFiles(contentDir);
+        var files = new YamlFiles(contentDir, inMemory);
         var compiler = new SceneCompiler(files, options, errors);
         var scenes = new Dictionary<string, CompiledScene>(StringComparer.Ordinal);
         foreach (var (name, file) in sceneFiles)

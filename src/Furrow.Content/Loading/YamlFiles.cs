@@ -7,7 +7,7 @@ namespace Furrow.Content;
 /// Parsed content files, kept until the file changes on disk, so rebuilding a scene does not
 /// parse again. A file that does not parse gives its first problem as an error.
 /// </summary>
-public sealed class YamlFiles(string contentDir)
+public sealed class YamlFiles(string contentDir, IReadOnlyDictionary<string, string>? inMemory = null)
 {
     private readonly Dictionary<string, (DateTime Stamp, long Length, YamlNode? Root, ContentError? Error)> _cache = new(StringComparer.Ordinal);
 
@@ -16,8 +16,9 @@ public sealed class YamlFiles(string contentDir)
     /// <summary>The root node of <paramref name="relativePath"/>, or null with the error.</summary>
     internal YamlNode? Get(string relativePath, out ContentError? error)
     {
-        var full = Path.Combine(ContentDir, relativePath);
         error = null;
+        if (inMemory != null && inMemory.TryGetValue(relativePath, out var given)) return Parse(relativePath, given, out error);
+        var full = Path.Combine(ContentDir, relativePath);
         FileInfo info;
         try { info = new FileInfo(full); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
