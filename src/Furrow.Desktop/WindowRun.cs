@@ -13,7 +13,7 @@ public static class WindowRun
             Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
             return 2;
         }
-        try { GameBootstrap.LoadContent(); }
+        try { GameBootstrap.LoadContent(withSound: true); }
         catch (ContentRefusedException ex) { return Refuse(ex); }
 
         using var trace = tracePath == null ? null : new StreamWriter(tracePath);

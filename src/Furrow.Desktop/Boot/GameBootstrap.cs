@@ -1,4 +1,5 @@
 using Furrow.Content;
+using Furrow.Content.Sound;
 using Furrow.Desktop.Scenarios;
 using Furrow.Engine;
 using Furrow.Game;
@@ -31,21 +32,33 @@ public static class GameBootstrap
         else Furrow.Vehicles.DrivingControls.Scripted(engine, d.Throttle, d.Steer, d.Brake, d.Handbrake);
     };
 
-    /// <summary>Content options with every component assembly of the game registered.</summary>
-    public static ContentOptions CreateContentOptions()
+    /// <summary>
+    /// Content options with every component assembly of the game registered. With <paramref name="sound"/>
+    /// the clips come from the synthesizer, rendered in the background from now on and waited for only
+    /// if a scene plays one before it is ready; without it they are short silent stand-ins (headless runs).
+    /// </summary>
+    public static ContentOptions CreateContentOptions(SoundBank? sound = null)
     {
         var options = new ContentOptions();
         options.Types.Register(typeof(gamemanager).Assembly);
         options.Types.Register(typeof(Furrow.Vehicles.Vehicle).Assembly);
+        if (sound != null)
+        {
+            var known = new HashSet<string>(sound.Names, StringComparer.Ordinal);
+            options.Clips = name => known.Contains(name) ? new AudioClip(name, () => Unpack(sound.Get(name))) : null;
+            _ = sound.Prepare(SoundBank.EffectNames).ContinueWith(_ => sound.Prepare(SoundBank.MusicNames), TaskScheduler.Default);
+        }
         return options;
     }
 
+    private static (float[], int, int) Unpack(AudioClip clip) => (clip.Samples, clip.SampleRate, clip.Channels);
+
     /// <summary>Loads the shipped content once per process; the parsed files are reused by every scene load.</summary>
-    public static SceneLibrary LoadContent()
+    public static SceneLibrary LoadContent(bool withSound = false)
     {
         lock (Gate)
         {
-            _content ??= SceneLibrary.Load(SceneLibrary.DefaultContentDir(), CreateContentOptions());
+            _content ??= SceneLibrary.Load(SceneLibrary.DefaultContentDir(), CreateContentOptions(withSound ? SoundBank.CreateDefault() : null));
             if (!_content.Ok) throw new ContentRefusedException(_content.Errors);
             return _content.Library!;
         }
