@@ -21,11 +21,7 @@ public sealed class WindowSmokeTests(XvfbDisplay display)
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
             Assert.True(File.Exists(path), "no screenshot at " + path);
 
-            var png = PngPixels.Read(path);
-            Assert.Equal((1280, 720), (png.Width, png.Height));
-            var (variance, colours) = png.Stats();
-            Assert.True(variance > 200, $"luminance variance {variance:F0}: the frame looks blank");
-            Assert.True(colours > 500, $"{colours} distinct colours: the frame looks blank");
+            var png = AssertNotBlank(path);
 
             // Sky at the top middle (above the title panel) is blue-ish; the top-left banner is pale.
             var sky = png.At(640, 4);
@@ -34,6 +30,33 @@ public sealed class WindowSmokeTests(XvfbDisplay display)
             Assert.True(banner.R > 200 && banner.G > 200, $"banner pixel {banner}");
         }
         finally { dir.Delete(recursive: true); }
+    }
+
+    [WindowFact]
+    public void The_game_itself_renders_a_level()
+    {
+        Assert.True(display.Display != null, display.SkipReason);
+        var dir = Directory.CreateTempSubdirectory("furrow-game-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "level1.png");
+            var game = Path.Combine(AppContext.BaseDirectory, "furrow.dll");
+            var run = ChildProcess.Run(ChildProcess.DotnetHost(), [game, "--level", "1", "--screenshot", path, "--frames", "120", "--no-vsync"], Env(display.Display!), Limit);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+            AssertNotBlank(path);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    private static PngPixels AssertNotBlank(string path)
+    {
+        Assert.True(File.Exists(path), "no screenshot at " + path);
+        var png = PngPixels.Read(path);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        var (variance, colours) = png.Stats();
+        Assert.True(variance > 200, $"luminance variance {variance:F0}: the frame looks blank");
+        Assert.True(colours > 500, $"{colours} distinct colours: the frame looks blank");
+        return png;
     }
 
     [Fact]

@@ -38,7 +38,7 @@ internal static class ChildProcess
     public static Result Harness(IEnumerable<string> args, IDictionary<string, string?> env, TimeSpan limit) =>
         Run(DotnetHost(), new[] { ToolPaths.Harness() }.Concat(args), env, limit);
 
-    private static string DotnetHost()
+    public static string DotnetHost()
     {
         var fromEnv = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(fromEnv) && File.Exists(fromEnv)) return fromEnv;
