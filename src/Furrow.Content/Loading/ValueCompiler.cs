@@ -301,7 +301,11 @@ public static class ColorText
 /// <summary>Members a scene file may set: public fields and settable properties. Engine members also answer to their camelCase name.</summary>
 internal static class Members
 {
-    public static MemberInfo? Find(Type type, string key)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MemberInfo?> Found = new();
+
+    public static MemberInfo? Find(Type type, string key) => Found.GetOrAdd((type, key), static k => Search(k.Item1, k.Item2));
+
+    private static MemberInfo? Search(Type type, string key)
     {
         foreach (var m in All(type))
         {
