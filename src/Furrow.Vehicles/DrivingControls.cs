@@ -27,6 +27,8 @@ public sealed class DrivingControls : Behaviour
 
     private bool _accel, _reverse, _left, _right, _brake, _handBrake;
     private int _shownScheme = -1;
+    private long _coverCheckedFrame = -CoverCheckInterval;
+    private bool _covered;
     private List<SteeringWheel> _found = new();
 
     // On-screen buttons: press and release actions.
@@ -78,6 +80,7 @@ public sealed class DrivingControls : Behaviour
             _found.Clear();
         }
         _shownScheme = -1;
+        _coverCheckedFrame = -CoverCheckInterval;
     }
 
     protected override void OnDisable()
@@ -102,7 +105,7 @@ public sealed class DrivingControls : Behaviour
         if (input.WasPressed(Key.C)) CycleCamera();
 
         var c = Keyboard(input).Add(Gamepad(input)).Add(OnScreen(input, scheme)).Add(reg.ScriptedInput);
-        if (!c.IsIdle && UiQueries.CoveringModal(GameObject) != null) c = VehicleControls.None;
+        if (!c.IsIdle && IsCovered()) c = VehicleControls.None;
         reg.Combined = c;
     }
 
@@ -112,6 +115,20 @@ public sealed class DrivingControls : Behaviour
         _found = new List<SteeringWheel>();
         _accel = _reverse = _left = _right = _brake = _handBrake = false;
     }
+
+    /// <summary>Whether a modal panel covers the controls; the scene walk is repeated every few frames only.</summary>
+    private bool IsCovered()
+    {
+        long frame = Time.Frame;
+        if (frame - _coverCheckedFrame >= CoverCheckInterval)
+        {
+            _coverCheckedFrame = frame;
+            _covered = UiQueries.CoveringModal(GameObject) != null;
+        }
+        return _covered;
+    }
+
+    private const int CoverCheckInterval = 4;
 
     private static VehicleControls Keyboard(InputState input)
     {
