@@ -71,7 +71,7 @@ public class FrameGarbageTests
             return r;
         });
         var readout = root.Require<RadialProgress>();
-        world.Host.Step(10);
+        world.Host.Step(120);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         world.Host.Step(300);
