@@ -82,14 +82,14 @@ public static class DesktopHost
         var renderer = new SceneRenderer(textures);
         var fonts = new FontSet();
         var ui = new UiRenderer(fonts, textures);
-        var uiInput = new UiInput(ui.Tree, ui.Looks);
+        var router = new InputRouter(ui.Tree, ui.Looks);
         int exitCode = 0;
         try
         {
             bootstrap(engine);
             textures.Provider = TextureProvider ?? DefaultTextures;
             renderer.Light = Lighting;
-            exitCode = Loop(options, engine, services, renderer, ui, uiInput, fonts);
+            exitCode = Loop(options, engine, services, renderer, ui, router, fonts);
         }
         finally
         {
@@ -104,39 +104,24 @@ public static class DesktopHost
     }
 
     private static int Loop(DesktopOptions options, Engine.Engine engine, DesktopHostServices services,
-        SceneRenderer renderer, UiRenderer ui, UiInput uiInput, FontSet fonts)
+        SceneRenderer renderer, UiRenderer ui, InputRouter router, FontSet fonts)
     {
         AdOverlay? overlay = null;
-        bool wasFocused = Raylib.IsWindowFocused();
         long frames = 0;
         var clock = Stopwatch.StartNew();
         double last = 0;
         while (!Raylib.WindowShouldClose())
         {
-            if (Ads != null && overlay?.Service != Ads) overlay = new AdOverlay(Ads, fonts, ui.Text);
+            var ads = Ads;
+            if (ads == null) overlay = null;
+            else if (overlay?.Service != ads) overlay = new AdOverlay(ads, fonts, ui.Text);
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
             var screen = new UiScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             InputPoller.Poll(engine.Input, screen);
-            bool focused = Raylib.IsWindowFocused();
-            bool pause = wasFocused && !focused;
-            wasFocused = focused;
-            if (overlay != null && overlay.TakeInput(engine.Input, screen))
-            {
-                engine.Input.ReleaseAll();
-                uiInput.Cancel();
-            }
-            else
-            {
-                ui.Tree.Layout(engine.Scenes.Active, screen.CanvasWidth);
-                bool blocked = overlay != null && overlay.Covers(engine.Input.MousePosition, screen.CanvasWidth);
-                if (blocked) uiInput.Cancel();
-                else uiInput.Process(engine.Input);
-                pause |= uiInput.PauseRequested;
-            }
-            if (!focused) uiInput.Cancel();
-            if (pause) RaisePause(engine);
+            if (router.Route(engine, ads, screen.CanvasWidth, Raylib.IsWindowFocused())) RaisePause(engine);
+            if (overlay != null) overlay.Gate = router.Gate;
 
             float dt = options.FixedFrameTime ?? Raylib.GetFrameTime();
             engine.RunFrame(dt);

@@ -9,16 +9,10 @@ namespace Furrow.Desktop.Ads;
 /// <summary>
 /// Draws the house ads over everything: the top-left and top-right banners (320×50 canvas units), the
 /// bottom-left rectangle (300×250) and the interstitial card with its countdown and close button.
-/// While the card shows it takes all input; the input that closes it is swallowed until released, so
-/// it never reaches the game. Game time is not touched.
+/// Input is <see cref="AdInputGate"/>'s. Game time is not touched.
 /// </summary>
 internal sealed class AdOverlay
 {
-    public static readonly Vector2 BannerSize = new(320, 50);
-    public static readonly Vector2 RectangleSize = new(300, 250);
-    public static readonly Vector2 CardSize = new(760, 420);
-    public static readonly Vector2 CloseSize = new(220, 60);
-
     private readonly HouseAdService _ads;
     private readonly TextRenderer _text;
     private readonly FontSet _fonts;
@@ -26,7 +20,6 @@ internal sealed class AdOverlay
     private readonly Dictionary<string, (float Width, float Size, byte[] Bytes)> _wrapped = new(StringComparer.Ordinal);
     private readonly byte[][] _countdown = new byte[10][];
     private readonly byte[] _close = Utf8("Close"), _tip = Utf8("TIP"), _ad = Utf8("Ad");
-    private bool _swallow, _closePressed;
 
     public AdOverlay(HouseAdService ads, FontSet fonts, TextRenderer text)
     {
@@ -38,52 +31,16 @@ internal sealed class AdOverlay
 
     public HouseAdService Service => _ads;
 
-    /// <summary>Takes the frame's input while the card shows (and until the closing press is released). True: the game gets none.</summary>
-    public bool TakeInput(InputState input, UiScreen screen)
-    {
-        if (_ads.InterstitialShowing)
-        {
-            var close = CloseRect(screen.CanvasWidth);
-            if (input.MousePressed) _closePressed = close.Contains(input.MousePosition);
-            bool clicked = input.MouseReleased && _closePressed && close.Contains(input.MousePosition);
-            if (input.MouseReleased) _closePressed = false;
-            bool keys = input.WasPressed(Key.Enter) || input.WasPressed(Key.Escape) || input.WasPressed(Engine.GamepadButton.South) || input.WasPressed(Engine.GamepadButton.East);
-            if (_ads.CanClose && (clicked || keys)) _ads.CloseInterstitial();
-            _swallow = true;
-        }
-        else if (_swallow && !AnyHeld(input)) _swallow = false;
-        return _swallow;
-    }
-
-    /// <summary>Whether a visible banner lies under the point (a press there does not reach the game's UI).</summary>
-    public bool Covers(Vector2 p, float canvasWidth) =>
-        (_ads.TopLeftVisible && TopLeft().Contains(p)) || (_ads.TopRightVisible && TopRight(canvasWidth).Contains(p)) ||
-        (_ads.RectangleVisible && Rectangle().Contains(p));
+    /// <summary>The input side: set by the host's input pass, read for the close button's pressed look.</summary>
+    public AdInputGate? Gate { get; set; }
 
     public void Draw(UiScreen screen)
     {
         float cw = screen.CanvasWidth;
-        if (_ads.TopLeftVisible) Banner(screen, TopLeft(), _ads.TopLeftText);
-        if (_ads.TopRightVisible) Banner(screen, TopRight(cw), _ads.TopRightText);
+        if (_ads.TopLeftVisible) Banner(screen, AdLayout.TopLeft(), _ads.TopLeftText);
+        if (_ads.TopRightVisible) Banner(screen, AdLayout.TopRight(cw), _ads.TopRightText);
         if (_ads.RectangleVisible) RectangleBanner(screen);
         if (_ads.InterstitialShowing) Card(screen);
-    }
-
-    private static UiRect TopLeft() => new(0, Canvas.ReferenceHeight - BannerSize.Y, BannerSize.X, Canvas.ReferenceHeight);
-    private static UiRect TopRight(float cw) => new(cw - BannerSize.X, Canvas.ReferenceHeight - BannerSize.Y, cw, Canvas.ReferenceHeight);
-    private static UiRect Rectangle() => new(0, 0, RectangleSize.X, RectangleSize.Y);
-
-    private static UiRect CardRect(float cw)
-    {
-        float x = (cw - CardSize.X) * 0.5f, y = (Canvas.ReferenceHeight - CardSize.Y) * 0.5f;
-        return new UiRect(x, y, x + CardSize.X, y + CardSize.Y);
-    }
-
-    private static UiRect CloseRect(float cw)
-    {
-        var card = CardRect(cw);
-        float x = card.XMin + (CardSize.X - CloseSize.X) * 0.5f, y = card.YMin + 28;
-        return new UiRect(x, y, x + CloseSize.X, y + CloseSize.Y);
     }
 
     private void Banner(UiScreen screen, UiRect rect, string text)
@@ -101,7 +58,7 @@ internal sealed class AdOverlay
 
     private void RectangleBanner(UiScreen screen)
     {
-        var r = screen.ToScreen(Rectangle());
+        var r = screen.ToScreen(AdLayout.Rectangle());
         float s = screen.Scale;
         Raylib.DrawRectangleRec(r, new Color(236, 244, 222, 245));
         Raylib.DrawRectangleLinesEx(r, Math.Max(1f, 2 * s), new Color(120, 150, 60, 255));
@@ -117,17 +74,17 @@ internal sealed class AdOverlay
     {
         float s = screen.Scale, cw = screen.CanvasWidth;
         Raylib.DrawRectangle(0, 0, screen.Width, screen.Height, new Color(10, 14, 8, 205));
-        var card = screen.ToScreen(CardRect(cw));
+        var card = screen.ToScreen(AdLayout.CardRect(cw));
         Raylib.DrawRectangleRounded(card, 0.06f, 8, new Color(250, 246, 228, 255));
         var title = new Raylib_cs.Rectangle(card.X + 40 * s, card.Y + 30 * s, card.Width - 80 * s, 60 * s);
         _text.DrawBlock(_fonts.Bold, Utf8Cached(_ads.InterstitialTitle), title, 40 * s, new Color(60, 90, 30, 255), TextAlign.Center);
         var body = new Raylib_cs.Rectangle(card.X + 50 * s, card.Y + 100 * s, card.Width - 100 * s, 170 * s);
         _text.DrawBlock(_fonts.Regular, Wrapped(_ads.InterstitialText, body.Width, 26 * s), body, 26 * s, new Color(40, 50, 30, 255), TextAlign.Center);
 
-        var close = screen.ToScreen(CloseRect(cw));
+        var close = screen.ToScreen(AdLayout.CloseRect(cw));
         if (_ads.CanClose)
         {
-            Raylib.DrawRectangleRounded(close, 0.3f, 8, _closePressed ? new Color(70, 110, 40, 255) : new Color(100, 150, 60, 255));
+            Raylib.DrawRectangleRounded(close, 0.3f, 8, Gate is { ClosePressed: true } ? new Color(70, 110, 40, 255) : new Color(100, 150, 60, 255));
             _text.DrawBlock(_fonts.Bold, _close, close, 28 * s, Color.White, TextAlign.Center);
         }
         else
@@ -155,9 +112,6 @@ internal sealed class AdOverlay
         _wrapped[s] = (width, size, bytes);
         return bytes;
     }
-
-    private static bool AnyHeld(InputState input) =>
-        input.MouseDown || input.IsDown(Key.Enter) || input.IsDown(Key.Escape) || input.IsDown(Engine.GamepadButton.South) || input.IsDown(Engine.GamepadButton.East);
 
     private static byte[] Utf8(string s)
     {
