@@ -44,17 +44,22 @@ public sealed class RectTransform : Component
         }
     }
 
-    /// <summary>The rectangle in canvas coordinates (origin bottom-left of the canvas).</summary>
+    /// <summary>
+    /// The rectangle in canvas coordinates (origin bottom-left of the canvas). The object's own local
+    /// position (x, y; zero for a laid-out widget) moves it further, so a widget placed with
+    /// <see cref="Transform.PlaceAt"/> at another widget's object shows there.
+    /// </summary>
     public UiRect CanvasRect
     {
         get
         {
             var parent = ParentRect();
+            var moved = GameObject.Transform.LocalPosition;
             float aMinX = parent.XMin + AnchorMin.X * parent.Width, aMaxX = parent.XMin + AnchorMax.X * parent.Width;
             float aMinY = parent.YMin + AnchorMin.Y * parent.Height, aMaxY = parent.YMin + AnchorMax.Y * parent.Height;
             float w = aMaxX - aMinX + SizeDelta.X, h = aMaxY - aMinY + SizeDelta.Y;
-            float px = aMinX + (aMaxX - aMinX) * Pivot.X + AnchoredPosition.X;
-            float py = aMinY + (aMaxY - aMinY) * Pivot.Y + AnchoredPosition.Y;
+            float px = aMinX + (aMaxX - aMinX) * Pivot.X + AnchoredPosition.X + moved.X;
+            float py = aMinY + (aMaxY - aMinY) * Pivot.Y + AnchoredPosition.Y + moved.Y;
             float xMin = px - Pivot.X * w, yMin = py - Pivot.Y * h;
             return new UiRect(xMin, yMin, xMin + w, yMin + h);
         }
