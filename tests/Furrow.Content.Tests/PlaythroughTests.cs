@@ -71,4 +71,24 @@ public class PlaythroughTests
         Assert.True(host.RunUntil(() => Cut() >= 5, 60 * 60), $"cut {Cut()}; harvester at {gm.hervester.Transform.Position}\n{Failures(host)}");
         Assert.True(host.Engine.Log.FailureCount == 0, Failures(host));
     }
+
+    /// <summary>The hand brake is placed every frame at the anchor of the stored scheme, and shows there on screen.</summary>
+    [Fact]
+    public void The_hand_brake_button_moves_to_the_anchor_of_the_stored_scheme()
+    {
+        var (host, gm) = Open(0);
+        host.Engine.Prefs.SetInt("control", 1);
+        host.Step();
+        Assert.Equal(Center(gm.breakposition1), Center(gm.handbreak));
+        host.Engine.Prefs.SetInt("control", 0);
+        host.Step();
+        Assert.Equal(Center(gm.breakposition), Center(gm.handbreak));
+        Assert.NotEqual(Center(gm.breakposition), Center(gm.breakposition1));
+    }
+
+    private static System.Numerics.Vector2 Center(GameObject o)
+    {
+        var r = o.Require<RectTransform>().CanvasRect;
+        return new((r.XMin + r.XMax) / 2, (r.YMin + r.YMax) / 2);
+    }
 }

@@ -41,7 +41,28 @@ internal static partial class ContentRules
     public static readonly IReadOnlyList<string> TriggerTags = ["fail", "checkpoints", "wheatcutting", "wheatcutting2", "wheatcutting3"];
 
     /// <summary>Behaviours that need another component on their own object, by type name.</summary>
-    public static readonly IReadOnlyList<(string Behaviour, Type Needs)> SameObjectNeeds = [("MusicPlayer", typeof(AudioSource))];
+    public static readonly IReadOnlyList<(string Behaviour, Type Needs)> SameObjectNeeds =
+        [("MusicPlayer", typeof(AudioSource)), ("AutoTypeText", typeof(Text)), ("ScrollUV", typeof(MeshRenderer))];
+
+    /// <summary>Children a trigger volume's reaction switches, by tag or name: the fewest it must have.</summary>
+    public static readonly IReadOnlyList<(string TagOrName, int Children)> TriggerChildren =
+        [("checkpoints", 3), ("finish", 2), ("wheatcutting", 2), ("wheatcutting2", 1), ("wheatcutting3", 1)];
+
+    /// <summary>Components the level flows enable on numbered children: level, child path, component.</summary>
+    public static readonly IReadOnlyList<(int Level, int[] Path, Type Needs)> LevelChildComponents =
+    [
+        (0, [1], typeof(PathMover)), (0, [1], typeof(AnimationController)), (0, [2], typeof(AnimationController)),
+        (1, [2], typeof(AnimationController)),
+        (5, [6, 0], typeof(AnimationController)), (5, [6, 1], typeof(AnimationController)), (5, [6, 2], typeof(AnimationController)),
+        (5, [6, 3], typeof(AnimationController)), (5, [6, 4], typeof(AnimationController)),
+    ];
+
+    /// <summary>Components the level flows require on the controller's objects: field, child path, component.</summary>
+    public static readonly IReadOnlyList<(string Field, int[] Path, Type Needs)> HolderComponents =
+    [
+        ("chasecam", [], typeof(ChaseCameraBase)), ("tractor", [], typeof(Rigidbody)), ("hervester", [], typeof(Rigidbody)),
+        ("hervester", [0, 0], typeof(AnimationController)),
+    ];
 
     private static readonly NullabilityInfoContext Nullability = new();
 
@@ -67,6 +88,9 @@ internal static partial class ContentRules
                 var box = o.GetComponent<BoxCollider>();
                 if (box is not { IsTrigger: true })
                     errors.Add(t.Where, $"trigger volume '{o.Name}' (tag '{o.Tag}') needs a BoxCollider with IsTrigger: true");
+                foreach (var (key, children) in TriggerChildren)
+                    if ((o.Tag == key || o.Name == key) && o.ChildCount < children)
+                        errors.Add(t.Where, $"trigger volume '{o.Name}' (tag '{o.Tag}') needs {children} children, it has {o.ChildCount}");
             }
         }
 
@@ -115,6 +139,10 @@ internal static partial class ContentRules
             int min = LevelMinimumChildren[level];
             if (root.ChildCount < min)
                 errors.Add(spot(root), $"level root '{root.Name}' (level {level}) needs at least {min} children, it has {root.ChildCount}");
+            // Appended scenery must not stand in for an addressed child: each of them shows its number.
+            for (int k = 0; k < Math.Min(min, root.ChildCount); k++)
+                if (!root.Children[k].Name.StartsWith($"{k:00}-", StringComparison.Ordinal))
+                    errors.Add(spot(root.Children[k]), $"level root '{root.Name}' addresses child {k} by number, but child {k} is '{root.Children[k].Name}'");
             foreach (var (l, child, grandchild) in LevelNestedChildren)
                 if (l == level && root.ChildCount > child && root.Children[child].ChildCount <= grandchild)
                     errors.Add(spot(root.Children[child]), $"'{root.Children[child].Name}' of level {level} needs a child {grandchild}");
@@ -124,12 +152,15 @@ internal static partial class ContentRules
         {
             if (typeof(gamemanager).GetField(field)?.GetValue(gm) is not GameObject holder) continue;
             foreach (var path in paths)
-            {
-                var node = holder;
-                foreach (var i in path) node = node != null && node.ChildCount > i ? node.Children[i] : null;
-                if (node == null) errors.Add(spot(holder), $"'{holder.Name}' needs a child {string.Join('.', path)}");
-            }
+                if (Descend(holder, path) == null) errors.Add(spot(holder), $"'{holder.Name}' needs a child {string.Join('.', path)}");
         }
+
+        foreach (var (level, path, needs) in LevelChildComponents)
+            if (level < gm.levels.Length && gm.levels[level] is { } root && Descend(root, path) is { } child && child.GetComponent(needs) == null)
+                errors.Add(spot(child), $"'{child.Name}' (level {level} child {string.Join('.', path)}) needs a {needs.Name}");
+        foreach (var (field, path, needs) in HolderComponents)
+            if (typeof(gamemanager).GetField(field)?.GetValue(gm) is GameObject holder && Descend(holder, path) is { } part && part.GetComponent(needs) == null)
+                errors.Add(spot(part), $"'{part.Name}' ({field}{(path.Length > 0 ? " child " + string.Join('.', path) : "")}) needs a {needs.Name}");
 
         foreach (var (field, active) in LevelOpeningStates)
             if (typeof(gamemanager).GetField(field)?.GetValue(gm) is GameObject o && o.ActiveSelf != active)
@@ -148,6 +179,13 @@ internal static partial class ContentRules
                 if (c.GetType().GetField(field)?.GetValue(c) is GameObject[] arr && arr.Length < GameState.LevelCount - 1)
                     errors.Add(t.Where, $"Mainmanue.{field} has {arr.Length} entries, the level list has {GameState.LevelCount - 1} locked levels");
         }
+    }
+
+    private static GameObject? Descend(GameObject root, int[] path)
+    {
+        GameObject? node = root;
+        foreach (var i in path) node = node != null && node.ChildCount > i ? node.Children[i] : null;
+        return node;
     }
 
     private static int IndexInParent(GameObject o)

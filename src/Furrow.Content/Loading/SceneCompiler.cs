@@ -121,7 +121,8 @@ internal sealed class SceneCompiler
             var source = FileNode(path, SourceSpot.Of(file, pf.Value));
             if (source == null) return null;
             t = source.ShallowCopy();
-            t.Where = at;
+            // A prefab copy is reported where it is used; an included file where its root is written.
+            if (isPrefab) t.Where = at;
             copied = true;
         }
         else if (fields.TryGetValue("grid", out var gf))
