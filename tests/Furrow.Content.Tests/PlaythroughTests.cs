@@ -91,4 +91,91 @@ public class PlaythroughTests
         var r = o.Require<RectTransform>().CanvasRect;
         return new((r.XMin + r.XMax) / 2, (r.YMin + r.YMax) / 2);
     }
+
+    /// <summary>
+    /// Each level's objectives met in order (the contacts delivered as the physics would deliver them)
+    /// end in the victory panel, which unlocks the next level. Steps: "touch path" (the driven vehicle
+    /// enters the volume at that path of the level root), "ok k" (confirm prompt k), "cut path n" (the
+    /// cutting part enters n crop volumes of that field), "wait s".
+    /// </summary>
+    [Theory]
+    [InlineData(0, "touch 10-stop-ring/enter; wait 1; ok 1; wait 5; cut 12-live-field 70")]
+    [InlineData(1, "touch 06-hitch-ring/attachpoint; wait 11; touch 08-to-the-field/checkpoint-1; wait 6; touch 08-to-the-field/finish")]
+    [InlineData(2, "touch 10-checkpoints/checkpoint-1; wait 6; touch 09-to-the-barn/finish")]
+    [InlineData(3, "touch 03-shed-ring/attachpoint2; wait 8; touch 10-gate-ring/enter2; wait 1; ok 5; wait 3; cut 16-live-field 350")]
+    [InlineData(4, "touch 03-shed-ring/attachpoint2; wait 8; touch 10-gate-ring/enter2; wait 1; ok 7; wait 3; cut 18-live-field 230")]
+    [InlineData(5, "touch 02-hill-road/checkpoint-1; wait 6; touch 03-shed-yard-ring/attachpoint3")]
+    [InlineData(6, "touch 01-river-road/checkpoint-1; wait 6; touch 02-silo-bay/attachpoint4")]
+    [InlineData(7, "touch 01-checkpoints/checkpoint-1; wait 6; touch 11-market-gate/finish")]
+    [InlineData(8, "touch 02-checkpoints/checkpoint-1; wait 6; touch 01-to-the-cold-store/finish")]
+    [InlineData(9, "touch 03-checkpoints/checkpoint-1; wait 6; touch 02-sawmill/finish")]
+    public void Each_level_can_be_won_and_unlocks_the_next(int level, string steps)
+    {
+        var (host, gm) = Open(level);
+        HandOver(host, gm, level);
+        var vehicle = level == 0 ? gm.hervester : gm.tractor;
+        foreach (var step in steps.Split("; "))
+        {
+            var words = step.Split(' ');
+            switch (words[0])
+            {
+                case "touch":
+                    var volume = At(gm.levels[level], words[1]);
+                    Assert.True(volume.ActiveInHierarchy, $"{step}: the volume is not live yet");
+                    host.Engine.DeliverTriggerEnter(vehicle, volume);
+                    host.Step();
+                    break;
+                case "ok":
+                    gm.controlbtn.GetChild(int.Parse(words[1])).Find("card")!.Find("ok")!.Require<Button>().Click();
+                    break;
+                case "wait":
+                    host.RunSeconds(double.Parse(words[1], System.Globalization.CultureInfo.InvariantCulture));
+                    break;
+                case "cut":
+                    var field = At(gm.levels[level], words[1]);
+                    var part = level == 0 ? gm.hervester.GetChild(0) : gm.tractor.GetChild(level == 3 ? 1 : 3);
+                    Assert.True(part.ActiveInHierarchy, $"{step}: the cutting part is not fitted");
+                    foreach (var crop in field.Children.Where(c => c.Name.StartsWith("crop-", StringComparison.Ordinal)).Take(int.Parse(words[2])))
+                    {
+                        host.Engine.DeliverTriggerEnter(part, crop);
+                        host.Step();
+                    }
+                    break;
+            }
+            Assert.True(host.Engine.Log.FailureCount == 0, $"after '{step}':\n{Failures(host)}");
+        }
+        var victory = host.Engine.Scenes.Active!.Find("ui/victorypanal")!;
+        Assert.True(host.RunUntil(() => victory.ActiveSelf, 60 * 40), $"no victory panel in level {level}\n{Failures(host)}");
+        Assert.True(host.Engine.Log.FailureCount == 0, Failures(host));
+        Assert.Equal(1, host.Engine.Prefs.GetInt($"lock{level + 1}"));
+    }
+
+    [Fact]
+    public void Driving_into_water_shows_the_failure_panel()
+    {
+        var (host, gm) = Open(1);
+        HandOver(host, gm, 1);
+        host.Engine.DeliverTriggerEnter(gm.tractor, gm.levels[1].Find("river")!);
+        var fail = host.Engine.Scenes.Active!.Find("ui/failpanal")!;
+        Assert.True(host.RunUntil(() => fail.ActiveSelf, 60 * 10), Failures(host));
+        Assert.False(host.Engine.Scenes.Active!.Find("water")!.ActiveSelf);
+        Assert.Equal(0, host.Engine.Prefs.GetInt("lock2"));
+    }
+
+    private static void HandOver(HeadlessHost host, gamemanager gm, int level)
+    {
+        host.RunSeconds(1);
+        if (level != 7) gm.skip.Require<Button>().Click();
+        host.RunSeconds(18);
+        for (int k = 0; k < gm.controlbtn.ChildCount; k++)
+            if (gm.controlbtn.GetChild(k).ActiveSelf) gm.controlbtn.GetChild(k).Find("card")!.Find("ok")!.Require<Button>().Click();
+        host.RunSeconds(13);
+    }
+
+    private static GameObject At(GameObject root, string path)
+    {
+        var node = root;
+        foreach (var name in path.Split('/')) node = node.Find(name) ?? throw new InvalidOperationException($"no '{name}' in '{node.Path}'");
+        return node;
+    }
 }
