@@ -10,7 +10,7 @@ public static class ScenarioCommand
         foreach (var file in files)
         {
             ScenarioFile scenario;
-            try { scenario = ScenarioFile.Load(file.FullName); }
+            try { scenario = ScenarioFile.Load(file.FullName, file.ToString()); }
             catch (ScenarioFormatException ex)
             {
                 output.WriteLine($"FAIL {file} (malformed)");

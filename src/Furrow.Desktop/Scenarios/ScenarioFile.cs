@@ -41,7 +41,7 @@ public sealed class ScenarioFile
     private static readonly string[] ExpectKeys =
         ["active", "inactive", "destroyed", "camera", "drag", "kinematic", "pref", "text", "fill", "levelno", "scene", "timescale", "ads", "speed", "near"];
 
-    public static ScenarioFile Load(string path) => Parse(File.ReadAllText(path), path);
+    public static ScenarioFile Load(string path, string? shownName = null) => Parse(File.ReadAllText(path), shownName ?? path);
 
     public static ScenarioFile Parse(string text, string fileName)
     {

@@ -145,7 +145,15 @@ public sealed class ScenarioRunner
     private void Check(double at, Expectation x)
     {
         string? found = Evaluate(x, out string expected);
-        if (found != null) Fail(at, x.Pos, $"{(x.Path != null ? x.Path + ": " : "")}expected {expected}, found {found}");
+        if (found == null) return;
+        string subject = "";
+        if (x.Path != null)
+        {
+            subject = x.Path;
+            if (x.Key != "pref" && ScenePaths.TryResolve(ActiveScene, x.Path, out var obj, out _) && obj!.Path != x.Path) subject += $" ({obj.Path})";
+            subject += ": ";
+        }
+        Fail(at, x.Pos, $"{subject}expected {expected}, found {found}");
     }
 
     /// <summary>Null when the expectation holds; otherwise what was found instead.</summary>

@@ -4,7 +4,7 @@ namespace Furrow.Desktop.Scenarios;
 
 /// <summary>
 /// Resolves the object paths that scenario files and tools write: a full path from a scene root, or a
-/// unique tail of one ("skip", "controlbtn/03"). A segment of two digits matches the child carrying that
+/// unique tail of one ("skip", "controlbtn/03"); a full path wins over longer paths ending the same way. A segment of two digits matches the child carrying that
 /// number ("03" matches "03-straw-delivery"). When a tail matches several objects and exactly one of
 /// them is active in the hierarchy, it names that one.
 /// </summary>
@@ -21,9 +21,16 @@ public static class ScenePaths
         found = null; error = null;
         var parts = path.Trim('/').Split('/');
         if (parts.Length == 0 || Array.Exists(parts, p => p.Length == 0)) { error = $"'{path}' is not a path"; return false; }
+        // A full path from a scene root wins over tails that end the same way.
+        var full = new List<GameObject>();
         var matches = new List<GameObject>();
         foreach (var obj in scene.AllObjects())
-            if (EndsWith(obj, parts)) matches.Add(obj);
+        {
+            if (!EndsWith(obj, parts)) continue;
+            matches.Add(obj);
+            if (Depth(obj) == parts.Length) full.Add(obj);
+        }
+        if (full.Count == 1) { found = full[0]; return true; }
         if (matches.Count == 1) { found = matches[0]; return true; }
         if (matches.Count == 0) { error = $"no object matches '{path}'"; return false; }
         var active = matches.FindAll(m => m.ActiveInHierarchy);
@@ -31,6 +38,13 @@ public static class ScenePaths
         var names = string.Join(", ", matches.Take(6).Select(m => m.Path)) + (matches.Count > 6 ? ", …" : "");
         error = $"'{path}' matches {matches.Count} objects ({names})";
         return false;
+    }
+
+    private static int Depth(GameObject obj)
+    {
+        int d = 0;
+        for (var p = obj; p != null; p = p.Parent) d++;
+        return d;
     }
 
     private static bool EndsWith(GameObject obj, string[] parts)
