@@ -48,6 +48,17 @@ public sealed class WindowSmokeTests(XvfbDisplay display)
         finally { dir.Delete(recursive: true); }
     }
 
+    [WindowFact]
+    public void Frames_after_warm_up_allocate_nothing()
+    {
+        Assert.True(display.Display != null, display.SkipReason);
+        // The 3-D view, every widget kind and the banners; the card is left out (its countdown text changes).
+        var run = ChildProcess.Harness(["--alloc", "--ads", "--max-frames", "360"], Env(display.Display!), Limit);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        var line = run.Stdout.Split('\n').Single(l => l.StartsWith("ALLOC ", StringComparison.Ordinal));
+        Assert.Equal("ALLOC 0", line.Trim());
+    }
+
     private static PngPixels AssertNotBlank(string path)
     {
         Assert.True(File.Exists(path), "no screenshot at " + path);
