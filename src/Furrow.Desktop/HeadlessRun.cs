@@ -1,3 +1,4 @@
+using Furrow.Desktop.Autoplay;
 using Furrow.Desktop.Boot;
 using Furrow.Engine;
 
@@ -17,8 +18,18 @@ public static class HeadlessRun
             Trace = new TraceWriter(trace),
             LogSink = boot.Debug ? Console.Error.WriteLine : null,
         });
+        // The bot listens from the first scene on, so a run that opens in the level times it from its start.
+        var bot = boot.Autoplay ? new AutoplayBot(host.Engine, boot.Level ?? 0) : null;
         try { GameBootstrap.Configure(host.Engine, boot with { Headless = true }); }
         catch (ContentRefusedException ex) { return WindowRun.Refuse(ex); }
+        if (bot != null)
+        {
+            var outcome = AutoplayRun.RunHeadless(host, bot);
+            trace?.Flush();
+            Console.WriteLine(bot.Summary());
+            Console.WriteLine($"ran {host.Engine.Time.Frame} frames ({host.Engine.Time.Clock:0.##} s of game time), {host.Engine.Log.FailureCount} step failure(s)");
+            return AutoplayRun.ExitCode(outcome);
+        }
         host.Step(frames ?? DefaultFrames);
         trace?.Flush();
         Console.WriteLine($"ran {host.Engine.Time.Frame} frames ({host.Engine.Time.Clock:0.##} s of game time), scene '{host.Engine.Scenes.ActiveName}', {host.Engine.Log.FailureCount} step failure(s)");

@@ -1,0 +1,218 @@
+using System.Globalization;
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Game;
+using Furrow.Vehicles;
+
+namespace Furrow.Desktop.Autoplay;
+
+public enum AutoplayOutcome { Running, Won, Lost, TimedOut }
+
+/// <summary>
+/// Plays a level the way a player does: after each frame it reads the screen, presses the button a
+/// player would press (only one that could be clicked), and drives the active vehicle through the
+/// scripted driving input alone, towards the next objective, through the level's route markers and
+/// over the crop field. It starts wherever the game is (splash, menu or level) and stops at the
+/// victory panel, the failure panel or the time limit. Allocates nothing per frame once warmed up.
+/// </summary>
+public sealed class AutoplayBot
+{
+    public const double DefaultTimeLimit = 15 * 60;
+    private const double PressInterval = 0.5;
+
+    private readonly Engine.Engine _engine;
+    private readonly ScreenReader _reader = new();
+    private readonly Pilot _pilot = new();
+    private readonly RouteMarkers _route = new();
+    private readonly FieldCoverage _field = new();
+    private readonly CuttingPart _cutter = new();
+    private double _levelStart = double.NaN;
+    private double _startUnscaled;
+    private double _nextPress;
+    private bool _driving;
+
+    public AutoplayBot(Engine.Engine engine, int level, double timeLimitSeconds = DefaultTimeLimit)
+    {
+        _engine = engine;
+        Level = level;
+        TimeLimit = timeLimitSeconds;
+        _reader.Level = level;
+        _startUnscaled = engine.Time.UnscaledClock;
+        if (IsLevelScene()) _levelStart = engine.Time.Clock;
+        engine.Scenes.Loaded += OnSceneLoaded;
+        engine.FrameEnded += Tick;
+    }
+
+    public int Level { get; }
+
+    /// <summary>Seconds of game time in the level scene before the run counts as timed out.</summary>
+    public double TimeLimit { get; }
+
+    public AutoplayOutcome Outcome { get; private set; }
+
+    /// <summary>Game seconds from the level scene's start to the victory panel, once won.</summary>
+    public double VictoryTime { get; private set; } = double.NaN;
+
+    /// <summary>Game seconds spent in the level scene so far (NaN before it opens).</summary>
+    public double LevelTime => double.IsNaN(_levelStart) ? double.NaN : _engine.Time.Clock - _levelStart;
+
+    public int Presses { get; private set; }
+    public int Recoveries => _pilot.Recoveries;
+
+    /// <summary>The last action, for tests and the report.</summary>
+    public BotAction LastAction { get; private set; }
+
+    /// <summary>Ends a run that has not finished (its host stopped stepping it) as timed out.</summary>
+    public void Expire()
+    {
+        if (Outcome == AutoplayOutcome.Running) Outcome = AutoplayOutcome.TimedOut;
+        StopDriving();
+    }
+
+    /// <summary>Stops listening to the engine and lets go of the driving controls.</summary>
+    public void Detach()
+    {
+        _engine.FrameEnded -= Tick;
+        _engine.Scenes.Loaded -= OnSceneLoaded;
+        StopDriving();
+    }
+
+    public string Summary()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        return Outcome switch
+        {
+            AutoplayOutcome.Won => string.Format(inv, "autoplay: level {0} won in {1:0.0} s of game time ({2} presses, {3} recoveries)", Level, VictoryTime, Presses, Recoveries),
+            AutoplayOutcome.Lost => string.Format(inv, "autoplay: level {0} lost after {1:0.0} s of game time (failure panel)", Level, LevelTime),
+            AutoplayOutcome.TimedOut => string.Format(inv, "autoplay: level {0} not finished within {1:0} s of game time", Level, TimeLimit),
+            _ => string.Format(inv, "autoplay: level {0} still running", Level),
+        };
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (!IsLevelScene()) return;
+        _levelStart = _engine.Time.Clock;
+        _reader.SkipPressed = false;
+        _pilot.Reset();
+        _field.Reset();
+        _driving = false;
+    }
+
+    private bool IsLevelScene() => _engine.Scenes.Active != null && _engine.Scenes.Resolve(_engine.Scenes.ActiveName ?? "") == GameState.LevelScene;
+
+    private void Tick()
+    {
+        if (Outcome != AutoplayOutcome.Running) return;
+        try { Step(); }
+        catch (Exception ex)
+        {
+            // The bot never takes the game down: a surprise in the scene is logged and the next frame tries again.
+            _engine.Log.Info($"autoplay: {ex.GetType().Name}: {ex.Message}");
+            StopDriving();
+        }
+    }
+
+    private void Step()
+    {
+        if (OverTime())
+        {
+            Outcome = AutoplayOutcome.TimedOut;
+            StopDriving();
+            return;
+        }
+        var screen = _reader.Read(_engine);
+        var action = BotBrain.Decide(screen);
+        LastAction = action;
+        switch (action.Kind)
+        {
+            case BotActionKind.Won:
+                VictoryTime = LevelTime;
+                Outcome = AutoplayOutcome.Won;
+                StopDriving();
+                break;
+            case BotActionKind.Lost:
+                Outcome = AutoplayOutcome.Lost;
+                StopDriving();
+                break;
+            case BotActionKind.Press:
+                StopDriving();
+                Press(action.Button!, screen);
+                break;
+            case BotActionKind.Drive:
+                Drive();
+                break;
+            default:
+                StopDriving();
+                break;
+        }
+    }
+
+    private bool OverTime()
+    {
+        if (!double.IsNaN(_levelStart) && IsLevelScene()) return LevelTime > TimeLimit;
+        // Outside the level (splash, menu): the same limit in real seconds of the run.
+        return _engine.Time.UnscaledClock - _startUnscaled > TimeLimit;
+    }
+
+    private void Press(Button button, in ScreenState screen)
+    {
+        double now = _engine.Time.UnscaledClock;
+        if (now < _nextPress) return;
+        _nextPress = now + PressInterval;
+        if (ReferenceEquals(button, screen.Skip)) _reader.SkipPressed = true;
+        if (screen.Menu == MenuStep.Scheme) _reader.SchemeChosen = true;
+        Presses++;
+        button.Press();
+        button.Click();
+        button.Release();
+    }
+
+    private void Drive()
+    {
+        var vehicleObject = ObjectiveFinder.DrivenVehicle();
+        var vehicle = vehicleObject?.GetComponent<Vehicle>();
+        var finder = ObjectiveFinder.For(_engine);
+        var objective = finder.Current;
+        if (vehicle == null || !objective.Exists)
+        {
+            StopDriving();
+            return;
+        }
+        var t = vehicleObject!.Transform;
+        var position = t.Position;
+        var forward = t.Forward;
+        float top = vehicle.MaxSpeed / 3.6f;
+        var level = gamemanager.instac!;
+        _route.Bind(level.levels[Mainmanue.levelno]);
+
+        var goal = objective.Position;
+        float arrival;
+        var marker = _route.Next(position, forward);
+        if (marker != null)
+        {
+            goal = marker.Transform.Position;
+            arrival = top * 0.6f;
+        }
+        else if (objective.Kind == ObjectiveKind.Field)
+        {
+            // Steer the cutting part over the crop when it leads (a header); a trailed implement follows the vehicle.
+            if (_cutter.Find(vehicleObject, _engine.Time.UnscaledClock) is { } cut && Vector3.Dot(cut - position, forward) > 0) position = cut;
+            var crop = _field.Pick(finder, position, forward, _engine.Time.DeltaTime);
+            if (crop != null) goal = crop.Transform.Position;
+            arrival = top * 0.6f;
+        }
+        else arrival = objective.Kind == ObjectiveKind.Checkpoint ? top * 0.6f : 1.5f;
+
+        var input = _pilot.Steer(new PilotInput(position, forward, vehicle.ForwardSpeed, top, goal, arrival, _engine.Time.DeltaTime));
+        DrivingControls.Scripted(_engine, input.Throttle, input.Steer, input.Brake, input.Handbrake);
+        _driving = true;
+    }
+
+    private void StopDriving()
+    {
+        if (!_driving) return;
+        _driving = false;
+        DrivingControls.ClearScripted(_engine);
+    }
+}
