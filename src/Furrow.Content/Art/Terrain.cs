@@ -53,12 +53,16 @@ public sealed class Terrain
             for (int c = 0; c < Columns - 1; c++)
             {
                 var a = V(c, r); var bb = V(c + 1, r); var cc = V(c + 1, r + 1); var d = V(c, r + 1);
+                // Broad, soft patches of lighter and darker grass; the hills darken as they rise.
                 float y = (a.Y + cc.Y) / 2;
-                uint hash = (uint)(c * 73856093) ^ (uint)(r * 19349663);
-                var color = y > 14 ? Palette.GrassDark : (hash % 7 == 0 ? Palette.GrassDark : Palette.Grass);
+                float patch = 0.5f + 0.25f * MathF.Sin(a.X * 0.045f + 0.7f) * MathF.Cos(a.Z * 0.038f) + 0.25f * MathF.Sin((a.X - a.Z) * 0.021f);
+                var color = Mix(Palette.Grass, Palette.GrassDark, Math.Clamp(patch * 0.45f + y / 40f, 0f, 1f));
                 b.Triangle(a, d, cc, color);
                 b.Triangle(a, cc, bb, color);
             }
         return b.Build("terrain");
     }
+
+    private static Rgba Mix(Rgba a, Rgba b, float t) =>
+        new((byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t));
 }

@@ -47,12 +47,53 @@ internal sealed class PreviewRenderer(int width, int height)
         return covered;
     }
 
-    private int Fill(Vector3 a, Vector3 b, Vector3 c, Rgba color, int x0, int y0, int tile)
+    /// <summary>Draws every live mesh renderer of <paramref name="scene"/> as seen from <paramref name="pose"/>; returns the pixels covered.</summary>
+    public int DrawScene(Scene scene, CameraPose pose)
+    {
+        var view = Matrix4x4.CreateLookAt(pose.Position, pose.Target, pose.Up);
+        float focal = height / 2f / MathF.Tan(pose.FieldOfView * MathF.PI / 360f);
+        var sun = Vector3.Normalize(new Vector3(0.4f, 1, 0.3f));
+        int covered = 0;
+        Span<Vector3> s = stackalloc Vector3[3];
+        foreach (var o in scene.AllObjects())
+        {
+            if (!Showing(o) || o.GetComponent<MeshRenderer>() is not { Mesh: { } mesh } renderer) continue;
+            var world = o.Transform.WorldMatrix;
+            var tint = renderer.DrawMaterial.Color;
+            for (int t = 0; t < mesh.Indices.Length; t += 3)
+            {
+                bool behind = false;
+                for (int k = 0; k < 3; k++)
+                {
+                    var v = Vector3.Transform(Vector3.Transform(mesh.Positions[mesh.Indices[t + k]], world), view);
+                    if (v.Z > -0.3f) { behind = true; break; }
+                    s[k] = new Vector3(width / 2f + focal * v.X / -v.Z, height / 2f - focal * v.Y / -v.Z, -v.Z);
+                }
+                if (behind) continue;
+                float area = (s[1].X - s[0].X) * (s[2].Y - s[0].Y) - (s[1].Y - s[0].Y) * (s[2].X - s[0].X);
+                if (area > 0) continue;
+                var n = Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[mesh.Indices[t]], world));
+                var c = mesh.Colors[mesh.Indices[t]];
+                float light = 0.55f + 0.45f * MathF.Max(0, Vector3.Dot(n, sun));
+                covered += Fill(s[0], s[1], s[2], new Rgba((byte)(c.R * tint.R / 255 * light), (byte)(c.G * tint.G / 255 * light), (byte)(c.B * tint.B / 255 * light)), 0, 0, Math.Max(width, height), perspective: true);
+            }
+        }
+        return covered;
+    }
+
+    // The scene is not loaded into an engine, so the own flags up the chain decide.
+    private static bool Showing(GameObject o)
+    {
+        for (var p = o; p != null; p = p.Parent) if (!p.ActiveSelf) return false;
+        return true;
+    }
+
+    private int Fill(Vector3 a, Vector3 b, Vector3 c, Rgba color, int x0, int y0, int tile, bool perspective = false)
     {
         int minX = Math.Max(x0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X))));
-        int maxX = Math.Min(x0 + tile - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))));
+        int maxX = Math.Min(Math.Min(x0 + tile, width) - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))));
         int minY = Math.Max(y0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y))));
-        int maxY = Math.Min(y0 + tile - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))));
+        int maxY = Math.Min(Math.Min(y0 + tile, height) - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))));
         float area = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (MathF.Abs(area) < 1e-6f) return 0;
         int n = 0;
@@ -64,7 +105,8 @@ internal sealed class PreviewRenderer(int width, int height)
                 float w1 = ((c.X - px) * (a.Y - py) - (c.Y - py) * (a.X - px)) / area;
                 float w2 = 1 - w0 - w1;
                 if (w0 < 0 || w1 < 0 || w2 < 0) continue;
-                float z = w0 * a.Z + w1 * b.Z + w2 * c.Z;
+                // Under perspective 1/z, not z, is linear across the screen.
+                float z = perspective ? 1f / (w0 / a.Z + w1 / b.Z + w2 / c.Z) : w0 * a.Z + w1 * b.Z + w2 * c.Z;
                 int i = y * width + x;
                 if (z >= _depth[i]) continue;
                 if (_depth[i] == float.MaxValue) n++;

@@ -29,4 +29,30 @@ public class PreviewTests
         for (int i = 0; i < machines.Length; i++) close.Draw(ArtLibrary.Shared.Mesh(machines[i])!, i % 4 * 192, i / 4 * 192, 192, yawDegrees: 145);
         close.SavePng(Path.ChangeExtension(path, ".close.png"));
     }
+
+    /// <summary>
+    /// The level scene's opening views show the farm: ground, buildings and vehicles fill most of the
+    /// frame (a camera looking at the sky or into the ground covers little or all). FURROW_ART_PREVIEW
+    /// also writes these views.
+    /// </summary>
+    [Theory]
+    [InlineData(0, "00-intro-flyover")]
+    [InlineData(1, "00-intro-flyover")]
+    [InlineData(3, "00-intro-flyover")]
+    [InlineData(8, "00-intro-flyover")]
+    public void Intro_cameras_frame_the_farm(int level, string camera)
+    {
+        var scene = ShippedContent.Result.Library!.Source(Furrow.Game.GameState.LevelScene)();
+        var root = scene.Find($"level{level}")!;
+        root.SetActive(true);
+        scene.Find("prefabs")!.SetActive(true);
+        scene.Find("prefabs/tarrain0")!.Transform.LocalPosition += new System.Numerics.Vector3(0, -0.01f, 0);
+        var cam = root.Find(camera)!.Require<CinematicCamera>();
+        var r = new PreviewRenderer(480, 270);
+        r.Clear(new Rgba(176, 206, 226));
+        int covered = r.DrawScene(scene, cam.Pose);
+        Assert.InRange(covered, 480 * 270 / 3, 480 * 270 * 99 / 100);
+        if (Environment.GetEnvironmentVariable("FURROW_ART_PREVIEW") is { Length: > 0 } path)
+            r.SavePng(Path.ChangeExtension(path, $".level{level}.png"));
+    }
 }
