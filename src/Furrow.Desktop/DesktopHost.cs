@@ -41,9 +41,27 @@ public static class DesktopHost
 
     private static (int w, int h, byte[] rgba)? DefaultTextures(string name) => Content.Art.TextureLibrary.Shared.Get(name);
 
+    /// <summary>
+    /// Whether a window can open: $WAYLAND_DISPLAY, or $DISPLAY naming a remote display or a local one whose
+    /// socket exists. The window library crashes the process on a display it cannot open, so this runs first.
+    /// </summary>
     public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ||
+        XDisplayReachable(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    internal static bool XDisplayReachable(string? display)
+    {
+        if (string.IsNullOrEmpty(display)) return false;
+        int colon = display.LastIndexOf(':');
+        if (colon < 0) return false;
+        var host = display[..colon];
+        if (host.Length > 0 && host != "unix") return true; // remote (or forwarded over TCP): trust it
+        var number = display[(colon + 1)..];
+        int dot = number.IndexOf('.');
+        if (dot >= 0) number = number[..dot];
+        if (!int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)) return false;
+        return File.Exists($"/tmp/.X11-unix/X{n}");
+    }
 
     public static int Run(DesktopOptions options, Action<Engine.Engine> bootstrap, EngineOptions? engineOptions = null)
     {

@@ -70,10 +70,15 @@ public sealed class WindowSmokeTests(XvfbDisplay display)
         return png;
     }
 
-    [Fact]
-    public void Without_a_display_it_prints_one_line_and_exits_2()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData(":7391")]       // a local display with no server behind it
+    [InlineData("unix:7391.0")]
+    [InlineData("nonsense")]
+    public void Without_a_display_it_prints_one_line_and_exits_2(string? display)
     {
-        var run = ChildProcess.Harness(["--max-frames", "1"], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, Limit);
+        var run = ChildProcess.Harness(["--max-frames", "1"], new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null }, Limit);
         Assert.Equal(2, run.ExitCode);
         Assert.Equal(DesktopHost.NoDisplayMessage + "\n", run.Stderr.Replace("\r\n", "\n"));
     }
