@@ -15,7 +15,7 @@ public static class CommandLine
         var frames = new Option<int?>("--frames") { Description = "Stop after N frames (with --headless, or with --screenshot)" };
         var trace = new Option<FileInfo?>("--trace") { Description = "Write every scene change as JSON lines to FILE" };
         var autoplay = new Option<bool>("--autoplay") { Description = "The bot plays the level to its end" };
-        var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Render the frames given by --frames (default 120), save a PNG to FILE and exit" };
+        var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Render N frames (--frames, default 120) at 60 frames per game second, save a PNG to FILE and exit" };
         var width = new Option<int>("--width") { Description = "Window width", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height", DefaultValueFactory = _ => 720 };
         var noVsync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display's refresh (for measuring)" };
@@ -48,6 +48,8 @@ public static class CommandLine
                 ScreenshotPath = parse.GetValue(screenshot)?.FullName,
                 ScreenshotFrames = parse.GetValue(frames) ?? 120,
                 MaxFrames = parse.GetValue(screenshot) == null ? parse.GetValue(frames) ?? 0 : 0,
+                // A capture shows a moment of game time, not of however fast this machine draws.
+                FixedFrameTime = parse.GetValue(screenshot) == null ? null : 1f / 60f,
             };
             return WindowRun.Run(boot, options, tracePath);
         });
