@@ -1,3 +1,4 @@
+using Furrow.Desktop.Autoplay;
 using Furrow.Desktop.Boot;
 using Furrow.Engine;
 
@@ -20,15 +21,25 @@ public static class WindowRun
         Action<string>? log = boot.Debug ? Console.Error.WriteLine : null;
         var prefs = PreferenceStore.OpenDefault(Console.Error.WriteLine);
         Engine.Engine? running = null;
-        DesktopHost.PauseRequested += () => { if (running != null) GameBootstrap.RequestPause(running); };
+        AutoplayBot? bot = null;
+        DesktopHost.PauseRequested += () => { if (running != null && bot == null) GameBootstrap.RequestPause(running); };
         int code = DesktopHost.Run(options, engine =>
         {
             running = engine;
+            if (boot.Autoplay)
+            {
+                bot = new AutoplayBot(engine, boot.Level ?? 0);
+                engine.FrameEnded += () => { if (bot.Outcome != AutoplayOutcome.Running) engine.Host.Quit(); };
+            }
             GameBootstrap.Configure(engine, boot);
             DesktopHost.Ads = GameBootstrap.HouseAds;
         }, new EngineOptions { Prefs = prefs, Trace = new TraceWriter(trace), LogSink = log });
         prefs.Flush();
-        return code;
+        if (bot == null) return code;
+        // The window closed by hand before the end counts as not finished.
+        bot.Expire();
+        Console.WriteLine(bot.Summary());
+        return code != 0 ? code : AutoplayRun.ExitCode(bot.Outcome);
     }
 
     internal static int Refuse(ContentRefusedException ex)

@@ -17,7 +17,8 @@ public readonly record struct PilotInput(
 /// Drives towards a goal point like a careful player: pure pursuit on the heading error, a speed that
 /// falls with the turn ahead and with the distance left to a slow arrival, a reversing turn for a
 /// close goal behind (backing up with the wheels turned the other way until it lies ahead), and a
-/// recovery when the vehicle stops closing on its goal (it backs up the same way, then goes on).
+/// recovery when the vehicle stops closing on its goal (it backs up the same way and, when it was
+/// blocked on its way straight to the goal, drives on a little further round before heading for it again).
 /// Positive steer turns towards the driver's right (forward × up, which is −x of the vehicle's own
 /// frame), for front- and rear-steered vehicles alike.
 /// </summary>
@@ -31,6 +32,10 @@ public sealed class Pilot
     public float StuckSeconds = 4f;
     /// <summary>Seconds spent backing up out of a stuck spot.</summary>
     public float ReverseSeconds = 2.5f;
+    /// <summary>Seconds of driving on round the obstacle, still turning the way the backing-up swung the nose.</summary>
+    public float DetourSeconds = 2.5f;
+    /// <summary>Heading error below which a stuck vehicle counts as blocked on its way (and detours), radians.</summary>
+    public float DetourAngle = 35f * MathF.PI / 180f;
     /// <summary>A goal behind (beyond this heading error, radians) and nearer than <see cref="TurnBackRange"/> is turned towards by reversing.</summary>
     public float TurnBackAngle = 115f * MathF.PI / 180f;
     public float TurnBackRange = 14f;
@@ -38,6 +43,8 @@ public sealed class Pilot
     private const float ProgressStep = 0.5f;
     private float _reverseLeft;
     private float _reverseSteer;
+    private float _detourLeft;
+    private bool _blockedAhead;
     private bool _turningBack;
     private Vector3 _goal;
     private float _closest;
@@ -51,6 +58,7 @@ public sealed class Pilot
     public void Reset()
     {
         _reverseLeft = 0;
+        _detourLeft = 0;
         _turningBack = false;
         _closest = float.MaxValue;
         _sinceProgress = 0;
@@ -76,7 +84,14 @@ public sealed class Pilot
         if (_reverseLeft > 0)
         {
             _reverseLeft -= p.DeltaTime;
+            if (_reverseLeft <= 0 && _blockedAhead) _detourLeft = DetourSeconds;
             return new DriveInput(-0.8f, _reverseSteer, 0, false);
+        }
+        if (_detourLeft > 0)
+        {
+            // Straight back at the goal would meet the same obstacle: keep swinging past it first.
+            _detourLeft -= p.DeltaTime;
+            return new DriveInput(0.6f, -_reverseSteer * 0.6f, 0, false);
         }
         if (_sinceProgress >= StuckSeconds)
         {
@@ -84,6 +99,8 @@ public sealed class Pilot
             _closest = distance;
             _reverseLeft = ReverseSeconds;
             _reverseSteer = backSteer;
+            // Stuck while heading straight for the goal: something stands between, so go round it afterwards.
+            _blockedAhead = turn < DetourAngle;
             _turningBack = false;
             Recoveries++;
             return new DriveInput(-0.8f, _reverseSteer, 0, false);
