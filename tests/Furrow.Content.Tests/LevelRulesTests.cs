@@ -14,7 +14,7 @@ public class LevelRulesTests
         { "a walker without its path mover", "levels/level0.yaml", "      PathMover: {enabled: false, Waypoints: [[-22, 0, -100], [-12, 0, -102], [-3, 0, -101]], Speed: 1.8}\n",
           "levels/level0.yaml:11:5: '01-farmer' (level 0 child 1) needs a PathMover" },
         { "the loading cover hidden at the start", "gameplay.yaml", "        name: load0\n        active: true\n",
-          "gameplay.yaml:488:9: 'load0' must start active" },
+          "gameplay.yaml:@@:9: 'load0' must start active" },
         { "a cutter without its animation", "prefabs/harvester.yaml", "          AnimationController:\n",
           "prefabs/harvester.yaml:18:9: '00-cutter' (hervester child 0.0) needs a AnimationController" },
     };
@@ -27,6 +27,8 @@ public class LevelRulesTests
         bool cut = remove.StartsWith("CUT FROM:", StringComparison.Ordinal);
         if (cut) remove = remove["CUT FROM:".Length..];
         Assert.Contains(remove, text);
+        // "@@" stands for the line of the object whose first field line is removed (the line above it).
+        expected = expected.Replace("@@", text[..text.IndexOf(remove, StringComparison.Ordinal)].Count(c => c == '\n').ToString());
         var changed = cut ? text[..text.IndexOf(remove, StringComparison.Ordinal)] : text.Replace(remove, Replacement(remove));
         var result = SceneLibrary.Load(ShippedContent.Dir, ShippedContent.Options(), SceneLibrary.SceneFiles, new Dictionary<string, string> { [file] = changed });
         Assert.Null(result.Library);

@@ -72,6 +72,7 @@ public sealed class ArtLibrary
         ["finish-arch"] = SceneryMeshes.FinishArch,
         ["confetti"] = SceneryMeshes.Confetti,
         ["traffic-cone"] = SceneryMeshes.TrafficCone,
+        ["beacon"] = SceneryMeshes.Beacon,
         ["wheat-standing"] = SceneryMeshes.StandingWheat,
         ["wheat-cut"] = SceneryMeshes.Stubble,
         ["soil-patch"] = SceneryMeshes.SoilPatch,

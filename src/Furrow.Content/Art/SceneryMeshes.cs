@@ -176,6 +176,13 @@ internal static class SceneryMeshes
         }
     }
 
+    /// <summary>A column of light with a downward arrow at its foot, hung over the next objective.</summary>
+    public static void Beacon(MeshBuilder b)
+    {
+        b.Cylinder(new(0, 0.9f, 0), 0.35f, 0.6f, 9f, 10, MarkerGold.WithAlpha(110));
+        b.Cylinder(new(0, 0, 0), 0, 0.8f, 0.9f, 8, MarkerGold);
+    }
+
     public static void TrafficCone(MeshBuilder b)
     {
         b.Box(new(0, 0.03f, 0), new(0.5f, 0.06f, 0.5f), ImplementOrange);

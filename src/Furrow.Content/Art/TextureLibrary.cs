@@ -20,6 +20,7 @@ public sealed class TextureLibrary
         ["panel"] = () => RoundedRect(128, 16, new(250, 244, 228), new(120, 86, 54)),
         ["button"] = () => RoundedRect(128, 28, new(250, 204, 70), new(150, 96, 30)),
         ["lock"] = Lock,
+        ["arrow"] = ArrowRight,
     };
 
     private readonly Dictionary<string, (int, int, byte[])> _made = new(StringComparer.Ordinal);
@@ -126,6 +127,26 @@ public sealed class TextureLibrary
                 bool box = x >= 12 && x < 52 && y >= 26 && y < 58;
                 bool hole = MathF.Abs(cx) < 3 && y > 36 && y < 48;
                 Put(px, y * size + x, (shackle || box) && !hole ? body : Furrow.Engine.Rgba.Clear);
+            }
+        return (size, size, px);
+    }
+
+    /// <summary>A bold arrow pointing right (+u), for the screen-edge objective pointer.</summary>
+    private static (int, int, byte[]) ArrowRight()
+    {
+        const int size = 64;
+        var px = new byte[size * size * 4];
+        var fill = new Furrow.Engine.Rgba(250, 204, 70);
+        var edge = new Furrow.Engine.Rgba(122, 58, 34);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dy = MathF.Abs(y - 31.5f);
+                bool head = x >= 30 && x < 60 && dy < (60 - x) * 0.95f;
+                bool shaft = x >= 6 && x < 32 && dy < 9;
+                bool headEdge = x >= 27 && x < 63 && dy < (63 - x) * 0.95f + 0.5f;
+                bool shaftEdge = x >= 3 && x < 34 && dy < 12;
+                Put(px, y * size + x, head || shaft ? fill : headEdge || shaftEdge ? edge : Furrow.Engine.Rgba.Clear);
             }
         return (size, size, px);
     }
