@@ -18,6 +18,7 @@ internal static class RenderChild
     public static int Run(string mode, string[] args) => mode switch
     {
         "host" => Host(ui: !args.Contains("--no-ui")),
+        "game" => Game(args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1),
         "host-start" => HostStart(),
         "bare" => Bare(),
         "bare-window" => BareWindow(),
@@ -47,6 +48,32 @@ internal static class RenderChild
         int code = DesktopHost.Run(options, e => RenderCheckScene.Register(e, new RenderCheckOptions { Ui = ui }));
         if (code != 0) return code;
         Report(seconds.AsSpan(RenderSuite.Warmup).ToArray(), (bytesAtEnd - bytesAtWarmup) / (double)(RenderSuite.Measured - 1), draws[^1]);
+        return 0;
+    }
+
+    /// <summary>The game itself: a level from its start, its intro camera being the scripted path.</summary>
+    private static int Game(int level)
+    {
+        Furrow.Desktop.Boot.GameBootstrap.LoadContent();
+        int total = RenderSuite.Warmup + RenderSuite.Measured;
+        var seconds = new double[total];
+        var draws = new int[total];
+        long bytesAtWarmup = 0, bytesAtEnd = 0;
+        DesktopHost.FrameFinished = f =>
+        {
+            int i = (int)f.Frame - 1;
+            if (i < total) { seconds[i] = f.FrameSeconds; draws[i] = f.DrawCalls; }
+            if (f.Frame == RenderSuite.Warmup) bytesAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+            if (f.Frame == total) bytesAtEnd = GC.GetAllocatedBytesForCurrentThread();
+        };
+        var options = new DesktopOptions { NoVsync = true, MaxFrames = total, FixedFrameTime = Step };
+        int code = DesktopHost.Run(options, e =>
+        {
+            Furrow.Desktop.Boot.GameBootstrap.Configure(e, new Furrow.Desktop.Boot.BootOptions { Level = level });
+            DesktopHost.Ads = Furrow.Desktop.Boot.GameBootstrap.HouseAds;
+        });
+        if (code != 0) return code;
+        Report(seconds.AsSpan(RenderSuite.Warmup).ToArray(), (bytesAtEnd - bytesAtWarmup) / (double)(RenderSuite.Measured - 1), draws.Max());
         return 0;
     }
 

@@ -8,7 +8,7 @@ namespace Furrow.Bench;
 /// <summary>
 /// The window: frame times of the desktop host over the render check scene (2,400 static meshes, a few
 /// moving ones, a terrain) along a scripted camera path at 1280×720 with vsync off, beside a bare raylib
-/// loop drawing the same meshes with the same shader; bytes allocated per frame; start-up to the first
+/// loop drawing the same meshes with the same shader, and the game's level 1 from its start; bytes allocated per frame; start-up to the first
 /// frame beside a bare window; peak resident memory. Each run is a child process on one Xvfb display.
 /// Arguments: [rounds] (default 2).
 /// </summary>
@@ -37,6 +37,7 @@ public sealed class RenderSuite : IBenchSuite
             ("bare raylib loop (floor)", "bare", []),
             ("desktop host, 3-D only", "host", ["--no-ui"]),
             ("desktop host, 3-D + UI + ads", "host", []),
+            ("the game, level 1 intro", "game", ["1"]),
         };
         int rounds = args.Length > 0 && int.TryParse(args[0], out int n) ? Math.Max(1, n) : 2;
         var best = new Dictionary<string, double>?[modes.Length];
@@ -60,7 +61,7 @@ public sealed class RenderSuite : IBenchSuite
         }
         if (floor is { } f)
             foreach (var (what, r) in runs)
-                if (!what.StartsWith("bare", StringComparison.Ordinal))
+                if (what.StartsWith("desktop", StringComparison.Ordinal))
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio to floor (median frame), {what}: {r["p50"] / f:0.00}"));
         if (startBare != null && startHost != null)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -63,19 +63,20 @@ internal sealed unsafe class TextRenderer
     private byte[] Wrapped(Engine.Text t, Font font, float width, float size)
     {
         if (_wraps.TryGetValue(t, out var e) && ReferenceEquals(e.Source, t.Utf8) && e.Width == width && e.Size == size) return e.Result;
-        e ??= new WrapEntry();
+        if (e == null) { e = new WrapEntry(); _wraps.AddOrUpdate(t, e); }
         e.Source = t.Utf8; e.Width = width; e.Size = size;
-        e.Result = Wrap(font, t.Utf8, width, size);
-        _wraps.AddOrUpdate(t, e);
+        e.Result = Wrap(font, t.Utf8, width, size, e.Result);
         return e.Result;
     }
 
     /// <summary>Greedy wrap: a space becomes a line break where the line would pass the width.</summary>
-    internal byte[] Wrap(Font font, byte[] utf8, float width, float size)
+    internal byte[] Wrap(Font font, byte[] utf8, float width, float size, byte[]? reuse = null)
     {
         int len = Length(utf8);
-        var result = new byte[len + 1];
+        // A text that changes every frame (a counter) re-wraps into the same buffer.
+        var result = reuse != null && reuse.Length >= len + 1 ? reuse : new byte[len + 1];
         Buffer.BlockCopy(utf8, 0, result, 0, len);
+        result[len] = 0;
         int lineStart = 0, lastSpace = -1;
         fixed (byte* p = result)
         {
