@@ -178,4 +178,29 @@ public class PlaythroughTests
         foreach (var name in path.Split('/')) node = node.Find(name) ?? throw new InvalidOperationException($"no '{name}' in '{node.Path}'");
         return node;
     }
+
+    /// <summary>In the level list a locked level has no live button; its unlock key brings the button back.</summary>
+    [Fact]
+    public void Locked_levels_offer_no_button_until_unlocked()
+    {
+        GameState.ResetProcessState();
+        Platform.Ads = null;
+        var host = new HeadlessHost();
+        ShippedContent.Result.Library!.RegisterAll(host.Engine.Scenes);
+        host.Engine.Prefs.SetInt("lock3", 1);
+        host.Engine.Scenes.LoadNow(GameState.MenuScene);
+        host.Step();
+        var list = host.Engine.Scenes.Active!.Find("ui/levelpnl/card")!;
+        list.Parent!.SetActive(true);
+        bool Playable(int n)
+        {
+            var slot = list.Find($"level-{n}")!;
+            var buttons = new List<Button>();
+            slot.GetComponentsInChildren(buttons);
+            return buttons.Any(b => b.GameObject.ActiveInHierarchy && b.Interactable);
+        }
+        Assert.Equal([true, false, false, true, false, false, false, false, false, false], Enumerable.Range(0, 10).Select(Playable));
+        Assert.True(list.Find("level-3")!.Find("label")!.ActiveSelf && !list.Find("level-3")!.Find("lock")!.ActiveSelf);
+        Assert.True(host.Engine.Log.FailureCount == 0, Failures(host));
+    }
 }
