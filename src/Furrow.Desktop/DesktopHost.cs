@@ -125,6 +125,7 @@ public static class DesktopHost
         SceneRenderer renderer, UiRenderer ui, InputRouter router, FontSet fonts)
     {
         AdOverlay? overlay = null;
+        var lastScreen = new UiScreen(Math.Max(1, options.Width), Math.Max(1, options.Height));
         long frames = 0;
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -136,6 +137,9 @@ public static class DesktopHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
             var screen = new UiScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // A minimised window reports a zero size: keep laying out for the last real one.
+            if (screen.Width <= 0 || screen.Height <= 0) screen = lastScreen;
+            lastScreen = screen;
 
             InputPoller.Poll(engine.Input, screen);
             if (router.Route(engine, ads, screen.CanvasWidth, Raylib.IsWindowFocused())) RaisePause(engine);
@@ -152,7 +156,11 @@ public static class DesktopHost
             overlay?.Draw(screen);
             frames++;
             bool capture = options.ScreenshotPath != null && frames >= Math.Max(1, options.ScreenshotFrames);
-            if (capture && !Screenshots.Save(options.ScreenshotPath!, engine.Log.Info)) return 1;
+            if (capture && !Screenshots.Save(options.ScreenshotPath!, engine.Log.Info))
+            {
+                Console.Error.WriteLine($"the screenshot could not be saved to {options.ScreenshotPath}");
+                return 1;
+            }
             if (f12) Screenshots.Save(Screenshots.NextPath(), engine.Log.Info);
             Raylib.EndDrawing();
 
