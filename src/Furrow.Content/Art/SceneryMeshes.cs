@@ -78,6 +78,34 @@ internal static class SceneryMeshes
             b.With(new(-1.25f + i * 0.5f, 2.65f, 0), new(12, 0, 0), () => b.Box(Vector3.Zero, new(0.5f, 0.06f, 1.6f), i % 2 == 0 ? Tomato : Whitewash));
     }
 
+    /// <summary>A stone windmill tower with a cap; the sails are their own mesh, turning about z at the hub (0, 9.6, 1.7).</summary>
+    public static void WindmillTower(MeshBuilder b)
+    {
+        b.Cylinder(Vector3.Zero, 2.6f, 1.7f, 9f, 10, Whitewash);
+        b.Cylinder(new(0, 9f, 0), 2.0f, 0f, 2.2f, 10, RoofTile);
+        b.Box(new(0, 1.1f, 2.35f), new(1.0f, 2.2f, 0.3f), WoodDark);
+        b.Box(new(0, 9.6f, 1.2f), new(0.5f, 0.5f, 1.2f), WoodDark);
+    }
+
+    public static void WindmillSails(MeshBuilder b)
+    {
+        b.Cylinder(new(0, 0, -0.2f), 0.3f, 0.3f, 0.1f, 8, WoodDark);
+        for (int i = 0; i < 4; i++)
+            b.With(Vector3.Zero, new(0, 0, 90 * i), () =>
+            {
+                b.Box(new(0, 3.4f, 0), new(0.2f, 6.8f, 0.12f), WoodDark);
+                b.Box(new(0.55f, 4.0f, 0.02f), new(0.9f, 5.2f, 0.04f), Whitewash);
+            });
+    }
+
+    /// <summary>A cockerel weather vane that turns about y.</summary>
+    public static void WeatherVane(MeshBuilder b)
+    {
+        b.Box(new(0, 0.6f, 0), new(0.06f, 1.2f, 0.06f), SteelDark);
+        b.Box(new(0, 1.0f, 0), new(0.04f, 0.04f, 1.0f), SteelDark);
+        b.Prism(-0.02f, 0.02f, [new(1.25f, -0.3f), new(1.65f, 0f), new(1.25f, 0.35f)], SteelDark);
+    }
+
     public static void OakTree(MeshBuilder b)
     {
         b.Cylinder(Vector3.Zero, 0.35f, 0.25f, 2.6f, 7, Bark);
