@@ -83,7 +83,7 @@ public static class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        var audio = RaylibAudioBackend.TryCreate();
+        var audio = engineOptions?.Audio == null ? RaylibAudioBackend.TryCreate() : null;
         var services = new DesktopHostServices();
         var engine = new Engine.Engine(new EngineOptions
         {
@@ -94,7 +94,7 @@ public static class DesktopHost
             Host = engineOptions?.Host ?? services,
         });
         services.Bind(engine);
-        if (audio == null) engine.Log.Info("no audio device: the game runs silently");
+        if (audio == null && engineOptions?.Audio == null) engine.Log.Info("no audio device: the game runs silently");
 
         var textures = new TextureCache();
         var renderer = new SceneRenderer(textures);
