@@ -24,10 +24,11 @@ internal sealed unsafe class TextRenderer
         var font = t.Bold ? _fonts.Bold : _fonts.Regular;
         float size = t.FontSize * scale;
         var bytes = t.Wrap ? Wrapped(t, font, r.Width, size) : t.Utf8;
-        DrawBlock(font, bytes, r, size, UiScreen.ToColor(t.Color), t.Align);
+        DrawBlock(font, bytes, r, size, UiScreen.ToColor(t.Color), t.Align, shrinkToFit: !t.Wrap);
     }
 
-    public void DrawBlock(Font font, byte[] utf8, Rectangle r, float size, Color color, TextAlign align)
+    /// <param name="shrinkToFit">A line wider than the rectangle draws smaller (down to <see cref="MinShrink"/>) rather than spill over.</param>
+    public void DrawBlock(Font font, byte[] utf8, Rectangle r, float size, Color color, TextAlign align, bool shrinkToFit = false)
     {
         int len = Length(utf8);
         if (len == 0) return;
@@ -36,6 +37,11 @@ internal sealed unsafe class TextRenderer
         _scratch[len] = 0;
         int lines = 1;
         for (int i = 0; i < len; i++) if (_scratch[i] == (byte)'\n') lines++;
+        if (shrinkToFit && r.Width > 0)
+        {
+            float widest = WidestLine(font, len, size);
+            if (widest > r.Width) size *= Math.Max(MinShrink, r.Width / widest);
+        }
         float lineH = size * LineSpacing;
         float y = r.Y + (r.Height - (lines * lineH - (lineH - size))) * 0.5f;
         fixed (byte* p = _scratch)
@@ -53,6 +59,28 @@ internal sealed unsafe class TextRenderer
                 start = i + 1;
             }
         }
+    }
+
+    public const float MinShrink = 0.6f;
+
+    /// <summary>The widest '\n'-separated line of the scratch text (restored afterwards).</summary>
+    private float WidestLine(Font font, int len, float size)
+    {
+        float widest = 0;
+        fixed (byte* p = _scratch)
+        {
+            int start = 0;
+            for (int i = 0; i <= len; i++)
+            {
+                if (i < len && p[i] != (byte)'\n') continue;
+                byte keep = p[i];
+                p[i] = 0;
+                widest = Math.Max(widest, Raylib.MeasureTextEx(font, (sbyte*)(p + start), size, 0).X);
+                p[i] = keep;
+                start = i + 1;
+            }
+        }
+        return widest;
     }
 
     public float Measure(Font font, byte[] utf8, float size)
