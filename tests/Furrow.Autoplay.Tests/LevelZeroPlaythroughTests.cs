@@ -9,7 +9,7 @@ namespace Furrow.Autoplay.Tests;
 /// <summary>The bot plays the shipped level 0 headless, from the splash screen through the menu.</summary>
 public class LevelZeroPlaythroughTests
 {
-    /// <summary>Game seconds from the level scene's start to the victory panel; a careful run took 138 s.</summary>
+    /// <summary>Game seconds from the level scene's start to the victory panel; careful runs took 138 to 150 s as the field content changed.</summary>
     private const double ParSeconds = 180;
 
     [Fact]

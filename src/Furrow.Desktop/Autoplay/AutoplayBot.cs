@@ -196,10 +196,20 @@ public sealed class AutoplayBot
         }
         else if (objective.Kind == ObjectiveKind.Field)
         {
-            // Steer the cutting part over the crop when it leads (a header); a trailed implement follows the vehicle.
-            if (_cutter.Find(vehicleObject, _engine.Time.UnscaledClock) is { } cut && Vector3.Dot(cut - position, forward) > 0) position = cut;
-            var crop = _field.Pick(finder, position, forward, _engine.Time.DeltaTime);
+            var cut = _cutter.Find(vehicleObject, _engine.Time.UnscaledClock) ?? position;
+            var crop = _field.Pick(finder, cut, forward, _engine.Time.DeltaTime);
             if (crop != null) goal = crop.Transform.Position;
+            var lead = position - cut;
+            lead.Y = 0;
+            // A header leads: steer it over the crop. A trailed implement follows: aim the tractor as far
+            // beyond the crop as the implement trails, so the implement's path crosses it.
+            if (Vector3.Dot(lead, forward) < 0) position = cut;
+            else if (crop != null)
+            {
+                var through = goal - cut;
+                through.Y = 0;
+                if (through.LengthSquared() > 1e-4f) goal += Vector3.Normalize(through) * lead.Length();
+            }
             arrival = top * 0.6f;
         }
         else arrival = objective.Kind == ObjectiveKind.Checkpoint ? top * 0.6f : 1.5f;
