@@ -45,7 +45,11 @@ internal static class RenderChild
             if (f.Frame == total) bytesAtEnd = GC.GetAllocatedBytesForCurrentThread();
         };
         var options = new DesktopOptions { NoVsync = true, MaxFrames = total, FixedFrameTime = Step };
-        int code = DesktopHost.Run(options, e => RenderCheckScene.Register(e, new RenderCheckOptions { Ui = ui }));
+        int code = DesktopHost.Run(options, e =>
+        {
+            RenderCheckScene.Register(e, new RenderCheckOptions { Ui = ui });
+            if (DesktopHost.Ads is { } house) e.FrameEnded += () => house.Update(e.Time.UnscaledDeltaTime);
+        });
         if (code != 0) return code;
         Report(seconds.AsSpan(RenderSuite.Warmup).ToArray(), (bytesAtEnd - bytesAtWarmup) / (double)(RenderSuite.Measured - 1), draws[^1]);
         return 0;

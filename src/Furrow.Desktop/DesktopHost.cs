@@ -27,7 +27,11 @@ public static class DesktopHost
     /// <summary>Texture pixels by name: (width, height, RGBA) or null. Unset: the content's texture library.</summary>
     public static Func<string, (int w, int h, byte[] rgba)?>? TextureProvider { get; set; }
 
-    /// <summary>The house-ad service whose banners and card are drawn over the game; null draws none.</summary>
+    /// <summary>
+    /// The house-ad service whose banners and card are drawn over the game; null draws none. Whoever makes
+    /// the service feeds its clock (the game bootstrap does, at each frame's end): the host only draws it
+    /// and routes input to it.
+    /// </summary>
     public static HouseAdService? Ads { get; set; }
 
     /// <summary>Raised when the player asks to pause (Esc that no button takes, or the window losing focus).</summary>
@@ -147,7 +151,6 @@ public static class DesktopHost
 
             float dt = options.FixedFrameTime ?? Raylib.GetFrameTime();
             engine.RunFrame(dt);
-            overlay?.Service.Update(engine.Time.UnscaledDeltaTime);
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);

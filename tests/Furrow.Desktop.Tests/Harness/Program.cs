@@ -41,6 +41,7 @@ var clock = System.Diagnostics.Stopwatch.StartNew();
 int code = DesktopHost.Run(options, engine =>
 {
     RenderCheckScene.Register(engine, new RenderCheckOptions { Tone = tone });
+    if (DesktopHost.Ads is { } house) engine.FrameEnded += () => house.Update(engine.Time.UnscaledDeltaTime);
     if (seconds > 0) DesktopHost.FrameFinished = _ => { if (clock.Elapsed.TotalSeconds >= seconds) engine.Host.Quit(); };
     if (alloc) DesktopHost.FrameFinished = AllocationProbe.OnFrame;
 });
