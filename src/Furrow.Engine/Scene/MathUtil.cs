@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Furrow.Engine;
 
-/// <summary>Angle conversions shared by scene files, animation and tools.</summary>
+/// <summary>
+/// Angle conversions shared by scene files, animation and tools. The world is right-handed (+Y up, +Z
+/// forward, +X to an object's left); a positive yaw turns counter-clockwise seen from above.
+/// </summary>
 public static class MathUtil
 {
     public const float Deg2Rad = MathF.PI / 180f;

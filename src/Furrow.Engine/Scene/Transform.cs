@@ -84,8 +84,10 @@ public sealed class Transform
         }
     }
 
+    // The world is right-handed, as the renderer draws it: +Y up, +Z an object's forward, so its
+    // right hand is -X, and a positive yaw turns it to its left (counter-clockwise seen from above).
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Right => Vector3.Transform(-Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>Rotates by Euler degrees about the object's own axes (x, then y, then z as one rotation each if given separately).</summary>
