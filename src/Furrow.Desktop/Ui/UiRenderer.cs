@@ -33,7 +33,7 @@ internal sealed unsafe class UiRenderer
         for (int i = 0; i < nodes.Length; i++)
         {
             ref readonly var n = ref nodes[i];
-            if (n.Image != null) DrawImage(n.Image, n.Rect, n.Button);
+            if (n.Image != null) DrawImage(n.Image, n.Rect, n.Button, n.Rotation);
             if (n.Slider != null) DrawSlider(n.Slider, n.Rect);
             if (n.Text != null) _text.Draw(n.Text, _screen.ToScreen(n.Rect), _screen.Scale);
             if ((n.Button != null || n.Slider != null) && n.Object == Looks.Focused)
@@ -41,7 +41,7 @@ internal sealed unsafe class UiRenderer
         }
     }
 
-    private void DrawImage(Engine.Image image, UiRect rect, Button? button)
+    private void DrawImage(Engine.Image image, UiRect rect, Button? button, float rotation)
     {
         var color = UiScreen.ToColor(image.Color);
         if (button != null) color = ButtonLook(color, button);
@@ -65,6 +65,15 @@ internal sealed unsafe class UiRenderer
             case FillMethod.Radial360 when fill < 1f:
                 RadialFill(dest, fill, tex, color);
                 return;
+        }
+        if (rotation != 0f && image.Fill == FillMethod.None)
+        {
+            // Turned about the centre; the screen's y runs down, so the angle's sign flips.
+            var centre = new Vector2(dest.Width * 0.5f, dest.Height * 0.5f);
+            var placed = new Rectangle(dest.X + centre.X, dest.Y + centre.Y, dest.Width, dest.Height);
+            if (textured) Raylib.DrawTexturePro(tex, src, placed, centre, -rotation, color);
+            else Raylib.DrawRectanglePro(placed, centre, -rotation, color);
+            return;
         }
         if (textured) Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, color);
         else if (image.CornerRadius > 0f)

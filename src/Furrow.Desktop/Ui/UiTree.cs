@@ -11,6 +11,9 @@ internal struct UiNode
     public Engine.Text? Text;
     public Button? Button;
     public Slider? Slider;
+
+    /// <summary>Degrees counter-clockwise about the rect's centre: the rect's own rotation plus its object's roll.</summary>
+    public float Rotation;
 }
 
 /// <summary>
@@ -72,6 +75,9 @@ internal sealed class UiTree
         }
     }
 
+    private static float Roll(System.Numerics.Quaternion q) =>
+        q == System.Numerics.Quaternion.Identity ? 0f : MathUtil.ToEulerDegrees(q).Z;
+
     private void Walk(GameObject o)
     {
         if (!o.ActiveInHierarchy) return;
@@ -85,6 +91,7 @@ internal sealed class UiTree
                 Text = o.GetComponent<Engine.Text>() is { Enabled: true } txt ? txt : null,
                 Button = o.GetComponent<Button>(),
                 Slider = o.GetComponent<Slider>() is { Enabled: true } s ? s : null,
+                Rotation = rt.Rotation + Roll(o.Transform.LocalRotation),
             };
             if (NodeCount == _nodes.Length) Array.Resize(ref _nodes, _nodes.Length * 2);
             _nodes[NodeCount++] = node;
