@@ -84,6 +84,8 @@ public sealed class AutoplayBot
         {
             AutoplayOutcome.Won => string.Format(inv, "autoplay: level {0} won in {1:0.0} s of game time ({2} presses, {3} recoveries)", Level, VictoryTime, Presses, Recoveries),
             AutoplayOutcome.Lost => string.Format(inv, "autoplay: level {0} lost after {1:0.0} s of game time (failure panel)", Level, LevelTime),
+            AutoplayOutcome.TimedOut when LevelTime < TimeLimit =>
+                string.Format(inv, "autoplay: level {0} stopped unfinished after {1:0.0} s of game time", Level, LevelTime),
             AutoplayOutcome.TimedOut => string.Format(inv, "autoplay: level {0} not finished within {1:0} s of game time", Level, TimeLimit),
             _ => string.Format(inv, "autoplay: level {0} still running", Level),
         };
