@@ -103,9 +103,10 @@ public sealed class ArtLibrary
     public static readonly Vector3 HarvesterReelAt = new(0, 1.45f, 4.1f);
 
     private readonly Dictionary<string, MeshData> _built = new(StringComparer.Ordinal);
-    private Terrain? _terrain;
+    private readonly Dictionary<string, Terrain> _grounds = new(StringComparer.Ordinal);
 
-    public static IEnumerable<string> Names => Makers.Keys.Append("terrain");
+    /// <summary>Mesh names: the makers', "terrain" (the farm as the menu shows it) and "terrain-NAME" for every ground shape.</summary>
+    public static IEnumerable<string> Names => Makers.Keys.Append("terrain").Concat(TerrainCatalog.Names.Select(n => "terrain-" + n));
 
     /// <summary>The mesh called <paramref name="name"/>, or null if there is none.</summary>
     public MeshData? Mesh(string name)
@@ -113,7 +114,8 @@ public sealed class ArtLibrary
         lock (_built)
         {
             if (_built.TryGetValue(name, out var m)) return m;
-            if (name == "terrain") m = Ground.BuildMesh();
+            if (name == "terrain") m = Ground.BuildMesh(name);
+            else if (name.StartsWith("terrain-", StringComparison.Ordinal) && GroundOf(name["terrain-".Length..]) is { } ground) m = ground.BuildMesh(name);
             else if (Makers.TryGetValue(name, out var make))
             {
                 var b = new MeshBuilder();
@@ -126,10 +128,19 @@ public sealed class ArtLibrary
         }
     }
 
-    /// <summary>The terrain's heights and mesh source, for the collider.</summary>
-    public Terrain Ground
+    /// <summary>The farm's ground as the menu shows it.</summary>
+    public Terrain Ground => GroundOf("farm")!;
+
+    /// <summary>The ground of the shape called <paramref name="shape"/>, built once; null if there is no such shape.</summary>
+    public Terrain? GroundOf(string shape)
     {
-        get { lock (_built) return _terrain ??= Terrain.Generate(); }
+        lock (_grounds)
+        {
+            if (_grounds.TryGetValue(shape, out var t)) return t;
+            var s = TerrainCatalog.Get(shape);
+            if (s == null) return null;
+            return _grounds[shape] = Terrain.Generate(s);
+        }
     }
 
     /// <summary>Builds every mesh and texture now (start-up), so nothing is generated mid-game.</summary>

@@ -302,11 +302,15 @@ internal sealed class SceneCompiler
         return spec == null ? null : new MemberSetter { Member = member, Value = spec, Target = target, Where = SourceSpot.Of(file, keyNode) };
     }
 
-    /// <summary><c>HeightfieldCollider: {terrain: farm}</c> takes the generated ground's grid.</summary>
+    /// <summary><c>HeightfieldCollider: {terrain: NAME}</c> takes the grid of the generated ground shape NAME.</summary>
     private MemberSetter? TerrainSetter(YamlNode keyNode, YamlNode value, string file)
     {
         if (!_values.Scalar(value, file, "terrain", out var name)) return null;
-        if (name != "farm") { _errors.Add(SourceSpot.Of(file, value), $"terrain: unknown terrain '{name}'"); return null; }
+        if (Art.ArtLibrary.Shared.GroundOf(name) is not { } ground)
+        {
+            _errors.Add(SourceSpot.Of(file, value), $"terrain: unknown terrain '{name}' (known: {string.Join(", ", Art.TerrainCatalog.Names)})");
+            return null;
+        }
         return new MemberSetter
         {
             Member = typeof(HeightfieldCollider).GetField(nameof(HeightfieldCollider.Heights))!,
@@ -315,11 +319,11 @@ internal sealed class SceneCompiler
             Custom = c =>
             {
                 var h = (HeightfieldCollider)c;
-                h.Heights = (float[])Art.ArtLibrary.Shared.Ground.Heights.Clone();
-                h.Columns = Art.Terrain.Columns;
-                h.Rows = Art.Terrain.Rows;
-                h.CellSize = Art.Terrain.CellSize;
-                h.Origin = Art.Terrain.Origin;
+                h.Heights = (float[])ground.Heights.Clone();
+                h.Columns = ground.Columns;
+                h.Rows = ground.Rows;
+                h.CellSize = ground.CellSize;
+                h.Origin = ground.Origin;
             },
         };
     }

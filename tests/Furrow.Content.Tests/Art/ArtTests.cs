@@ -47,7 +47,7 @@ public class ArtTests
             Assert.True(m.Indices.Length > 0, name);
             Assert.Equal(m.Positions, n.Positions);
             Assert.Equal(m.Colors, n.Colors);
-            Assert.True(m.Positions.Length <= (name == "terrain" ? 40_000 : 6_000), $"{name} has {m.Positions.Length} vertices");
+            Assert.True(m.Positions.Length <= (name.StartsWith("terrain", StringComparison.Ordinal) ? 40_000 : 6_000), $"{name} has {m.Positions.Length} vertices");
         }
         Assert.Null(ArtLibrary.Shared.Mesh("spaceship"));
     }
@@ -90,17 +90,35 @@ public class ArtTests
     }
 
     [Fact]
-    public void Terrain_is_flat_over_the_play_area_and_its_mesh_follows_its_heights()
+    public void The_farm_is_flat_over_the_play_area_and_the_horizon_lies_below_every_level_ground_there()
     {
-        var ground = ArtLibrary.Shared.Ground;
-        Assert.Equal(Terrain.Columns * Terrain.Rows, ground.Heights.Length);
-        Assert.Equal(0, Terrain.HeightAt(100, -120));
-        Assert.True(Terrain.HeightAt(195, 195) > 3);
-        var mesh = ArtLibrary.Shared.Mesh("terrain")!;
-        foreach (var p in mesh.Positions.Take(2000))
+        var farm = TerrainCatalog.Get("farm")!;
+        Assert.Equal(0, farm.HeightAt(100, -120));
+        Assert.True(farm.HeightAt(195, 195) > 3);
+        var horizon = TerrainCatalog.Get("horizon")!;
+        foreach (var name in TerrainCatalog.Names)
         {
-            int c = (int)MathF.Round((p.X - Terrain.Origin.X) / Terrain.CellSize), r = (int)MathF.Round((p.Z - Terrain.Origin.Z) / Terrain.CellSize);
-            Assert.Equal(ground.Heights[r * Terrain.Columns + c], p.Y, 3);
+            if (name is "farm" or "horizon") continue;
+            var shape = TerrainCatalog.Get(name)!;
+            for (float x = -125; x <= 125; x += 25)
+                for (float z = -125; z <= 125; z += 25)
+                    Assert.True(shape.HeightAt(x, z) > horizon.HeightAt(x, z), $"{name} at ({x}, {z}) is not above the horizon ground");
+        }
+    }
+
+    public static TheoryData<string> GroundShapes => new(TerrainCatalog.Names);
+
+    [Theory]
+    [MemberData(nameof(GroundShapes))]
+    public void Each_ground_mesh_follows_the_heights_its_collider_gets(string shape)
+    {
+        var ground = ArtLibrary.Shared.GroundOf(shape)!;
+        Assert.Equal(ground.Columns * ground.Rows, ground.Heights.Length);
+        var mesh = ArtLibrary.Shared.Mesh("terrain-" + shape)!;
+        foreach (var p in mesh.Positions.Take(3000))
+        {
+            int c = (int)MathF.Round((p.X - ground.Origin.X) / ground.CellSize), r = (int)MathF.Round((p.Z - ground.Origin.Z) / ground.CellSize);
+            Assert.Equal(ground.Heights[r * ground.Columns + c], p.Y, 3);
         }
     }
 }
