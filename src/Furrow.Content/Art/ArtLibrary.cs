@@ -106,7 +106,10 @@ public sealed class ArtLibrary
     private readonly Dictionary<string, Terrain> _grounds = new(StringComparer.Ordinal);
 
     /// <summary>Mesh names: the makers', "terrain" (the farm as the menu shows it) and "terrain-NAME" for every ground shape.</summary>
-    public static IEnumerable<string> Names => Makers.Keys.Append("terrain").Concat(TerrainCatalog.Names.Select(n => "terrain-" + n));
+    private static readonly Dictionary<string, Action<MeshBuilder>> MarkedMakers = MeshAttribute.FindMakers();
+
+    public static IEnumerable<string> Names =>
+        Makers.Keys.Concat(MarkedMakers.Keys).Append("terrain").Concat(TerrainCatalog.Names.Select(n => "terrain-" + n));
 
     /// <summary>The mesh called <paramref name="name"/>, or null if there is none.</summary>
     public MeshData? Mesh(string name)
@@ -116,7 +119,7 @@ public sealed class ArtLibrary
             if (_built.TryGetValue(name, out var m)) return m;
             if (name == "terrain") m = Ground.BuildMesh(name);
             else if (name.StartsWith("terrain-", StringComparison.Ordinal) && GroundOf(name["terrain-".Length..]) is { } ground) m = ground.BuildMesh(name);
-            else if (Makers.TryGetValue(name, out var make))
+            else if (Makers.TryGetValue(name, out var make) || MarkedMakers.TryGetValue(name, out make))
             {
                 var b = new MeshBuilder();
                 make(b);
