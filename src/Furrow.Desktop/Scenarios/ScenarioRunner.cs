@@ -31,6 +31,12 @@ public sealed class ScenarioRunner
 
     public ScenarioRunner(ScenarioFile file) => _file = file;
 
+    /// <summary>
+    /// Called at the end of every frame after the first, with the engine and the frame's step time (the
+    /// time an <c>at:</c> names). For checks that must hold in every frame, not only at the listed steps.
+    /// </summary>
+    public event Action<Furrow.Engine.Engine, double>? FrameEnded;
+
     public ScenarioResult Run(TextWriter? trace = null)
     {
         GameState.ResetProcessState();
@@ -52,6 +58,7 @@ public sealed class ScenarioRunner
 
         _host.Step();
         _start = engine.Time.UnscaledClock;
+        if (FrameEnded != null) engine.FrameEnded += () => FrameEnded?.Invoke(engine, Now);
         foreach (var step in _file.Steps)
         {
             while (Now < step.At - Epsilon) _host.Step();
