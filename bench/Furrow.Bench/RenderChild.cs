@@ -22,6 +22,7 @@ internal static class RenderChild
         "host-start" => HostStart(),
         "bare" => Bare(),
         "bare-window" => BareWindow(),
+        "stats" => RenderLevelStats.Run(int.Parse(args[0], CultureInfo.InvariantCulture), args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 0f),
         _ => 64,
     };
 
@@ -58,6 +59,8 @@ internal static class RenderChild
     /// <summary>The game itself: a level from its start, its intro camera being the scripted path.</summary>
     private static int Game(int level)
     {
+        var skip = Environment.GetEnvironmentVariable("FURROW_RENDER_SKIP");
+        if (!string.IsNullOrEmpty(skip)) SceneRenderer.Skip = Enum.Parse<SceneRenderer.RenderParts>(skip);
         Furrow.Desktop.Boot.GameBootstrap.LoadContent();
         int total = RenderSuite.Warmup + RenderSuite.Measured;
         var seconds = new double[total];
@@ -71,6 +74,8 @@ internal static class RenderChild
             if (f.Frame == total) bytesAtEnd = GC.GetAllocatedBytesForCurrentThread();
         };
         var options = new DesktopOptions { NoVsync = true, MaxFrames = total, FixedFrameTime = Step };
+        if (Environment.GetEnvironmentVariable("FURROW_RENDER_SIZE") is { Length: > 0 } size)
+            options = options with { Width = int.Parse(size.Split('x')[0], CultureInfo.InvariantCulture), Height = int.Parse(size.Split('x')[1], CultureInfo.InvariantCulture) };
         int code = DesktopHost.Run(options, e =>
         {
             Furrow.Desktop.Boot.GameBootstrap.Configure(e, new Furrow.Desktop.Boot.BootOptions { Level = level });

@@ -1,19 +1,32 @@
+using System.Numerics;
 using Furrow.Engine;
 using Raylib_cs;
 
 namespace Furrow.Desktop.Rendering;
 
 /// <summary>
-/// A mesh uploaded to the GPU, kept in <see cref="MeshData.BackendHandle"/>. raylib indexes with 16 bits,
-/// so a larger mesh is split into parts of at most 65,535 vertices.
+/// A mesh uploaded to the GPU, kept in <see cref="MeshData.BackendHandle"/>. Identical vertices (the two
+/// triangles of a flat quad share two) are uploaded once, so the software vertex stage shades fewer. A
+/// large mesh (the ground) is cut into square pieces by position, each with its own bounds, so the pieces
+/// outside the view are not drawn; raylib indexes with 16 bits, so no piece exceeds 65,535 vertices.
 /// </summary>
 internal sealed unsafe class GpuMesh
 {
     private const int MaxVertices = 65535;
 
-    private GpuMesh(Mesh[] parts) => Parts = parts;
+    /// <summary>Meshes above this many triangles are cut into pieces of about <see cref="PieceTriangles"/>.</summary>
+    internal const int SplitAboveTriangles = 4096, PieceTriangles = 1024;
+
+    private GpuMesh(Mesh[] parts, Vector3[] partMin, Vector3[] partMax)
+    {
+        Parts = parts; PartMin = partMin; PartMax = partMax;
+    }
 
     public Mesh[] Parts { get; }
+
+    /// <summary>Each part's local bounds.</summary>
+    public Vector3[] PartMin { get; }
+    public Vector3[] PartMax { get; }
 
     private static readonly List<MeshData> Uploaded = new();
 
@@ -40,45 +53,86 @@ internal sealed unsafe class GpuMesh
 
     private static GpuMesh Upload(MeshData data)
     {
-        if (data.Positions.Length <= MaxVertices) return new GpuMesh([UploadPart(data, null, data.Indices)]);
+        var pieces = Split(data);
         var parts = new List<Mesh>();
-        var map = new Dictionary<int, int>();
+        var mins = new List<Vector3>();
+        var maxs = new List<Vector3>();
+        foreach (var triangles in pieces)
+            foreach (var (order, indices) in Weld(data, triangles))
+            {
+                parts.Add(UploadPart(data, order, indices));
+                var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+                foreach (int v in order) { min = Vector3.Min(min, data.Positions[v]); max = Vector3.Max(max, data.Positions[v]); }
+                mins.Add(min); maxs.Add(max);
+            }
+        return new GpuMesh(parts.ToArray(), mins.ToArray(), maxs.ToArray());
+    }
+
+    /// <summary>The triangle numbers of each piece: all in one, or by a square grid over x and z.</summary>
+    internal static List<List<int>> Split(MeshData data)
+    {
+        int triangles = data.Indices.Length / 3;
+        if (triangles <= SplitAboveTriangles)
+            return [Enumerable.Range(0, triangles).ToList()];
+        int side = (int)MathF.Ceiling(MathF.Sqrt(triangles / (float)PieceTriangles));
+        var size = data.BoundsMax - data.BoundsMin;
+        var cells = new List<int>[side * side];
+        for (int i = 0; i < cells.Length; i++) cells[i] = new List<int>();
+        for (int t = 0; t < triangles; t++)
+        {
+            var c = (data.Positions[data.Indices[3 * t]] + data.Positions[data.Indices[3 * t + 1]] + data.Positions[data.Indices[3 * t + 2]]) / 3;
+            int cx = Math.Clamp((int)((c.X - data.BoundsMin.X) / MathF.Max(size.X, 1e-6f) * side), 0, side - 1);
+            int cz = Math.Clamp((int)((c.Z - data.BoundsMin.Z) / MathF.Max(size.Z, 1e-6f) * side), 0, side - 1);
+            cells[cz * side + cx].Add(t);
+        }
+        return cells.Where(c => c.Count > 0).ToList();
+    }
+
+    /// <summary>
+    /// The given triangles with identical vertices merged: the source vertex of each new vertex and the new
+    /// indices, in as many parts as 16-bit indices need.
+    /// </summary>
+    internal static List<(int[] Order, int[] Indices)> Weld(MeshData data, List<int> triangles)
+    {
+        var result = new List<(int[], int[])>();
+        var map = new Dictionary<(Vector3, Vector3, Vector2, Rgba), int>();
         var order = new List<int>();
         var indices = new List<int>();
-        for (int t = 0; t < data.Indices.Length; t += 3)
+        foreach (int t in triangles)
         {
             if (order.Count + 3 > MaxVertices) Flush();
             for (int k = 0; k < 3; k++)
             {
-                int src = data.Indices[t + k];
-                if (!map.TryGetValue(src, out int local)) { local = order.Count; map[src] = local; order.Add(src); }
+                int src = data.Indices[3 * t + k];
+                var key = (data.Positions[src], data.Normals[src], data.Uvs[src], data.Colors[src]);
+                if (!map.TryGetValue(key, out int local)) { local = order.Count; map[key] = local; order.Add(src); }
                 indices.Add(local);
             }
         }
         Flush();
-        return new GpuMesh(parts.ToArray());
+        return result;
 
         void Flush()
         {
             if (indices.Count == 0) return;
-            parts.Add(UploadPart(data, order.ToArray(), indices.ToArray()));
+            result.Add((order.ToArray(), indices.ToArray()));
             map.Clear(); order.Clear(); indices.Clear();
         }
     }
 
-    private static Mesh UploadPart(MeshData data, int[]? vertexMap, int[] indices)
+    private static Mesh UploadPart(MeshData data, int[] vertexMap, int[] indices)
     {
-        int n = vertexMap?.Length ?? data.Positions.Length;
+        int n = vertexMap.Length;
         var mesh = new Mesh(n, indices.Length / 3);
         mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocTexCoords(); mesh.AllocColors(); mesh.AllocIndices();
-        var pos = mesh.VerticesAs<System.Numerics.Vector3>();
-        var nor = mesh.NormalsAs<System.Numerics.Vector3>();
-        var uv = mesh.TexCoordsAs<System.Numerics.Vector2>();
+        var pos = mesh.VerticesAs<Vector3>();
+        var nor = mesh.NormalsAs<Vector3>();
+        var uv = mesh.TexCoordsAs<Vector2>();
         var col = mesh.ColorsAs<Color>();
         var idx = mesh.IndicesAs<ushort>();
         for (int i = 0; i < n; i++)
         {
-            int s = vertexMap?[i] ?? i;
+            int s = vertexMap[i];
             pos[i] = data.Positions[s];
             nor[i] = data.Normals[s];
             uv[i] = data.Uvs[s];

@@ -42,15 +42,18 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Sets the per-surface state: tint, texture, texture offset and tiling, unlit flag.</summary>
-    public void SetSurface(Engine.Material m, Texture2D texture)
+    public void SetSurface(in SurfaceKey s, Texture2D texture)
     {
         var map = &Material.Maps[(int)MaterialMapIndex.Albedo];
         map->Texture = texture;
-        map->Color = new Color(m.Color.R, m.Color.G, m.Color.B, m.Color.A);
-        Raylib.SetShaderValue(Shader, _uvOffset, m.TextureOffset, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, _uvTiling, m.Tiling, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, _unlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        map->Color = new Color(s.Color.R, s.Color.G, s.Color.B, s.Color.A);
+        Raylib.SetShaderValue(Shader, _uvOffset, s.Offset, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _uvTiling, s.Tiling, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _unlit, s.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
     }
+
+    /// <inheritdoc cref="SetSurface(in SurfaceKey, Texture2D)"/>
+    public void SetSurface(Engine.Material m, Texture2D texture) => SetSurface(SurfaceKey.Of(m), texture);
 
     public void Dispose()
     {

@@ -6,23 +6,26 @@ using Raylib_cs;
 namespace Furrow.Desktop.Rendering;
 
 /// <summary>
-/// Draws the active scene's mesh renderers through the director's camera pose. Static renderers are
-/// gathered per frame into instanced batches by mesh and material (one draw call per batch); the rest
-/// draw one by one. Everything is frustum-culled by its world box. A frame allocates nothing once the
-/// batches and lists have grown to the scene.
+/// Draws the active scene's mesh renderers through the director's camera pose. Opaque renderers are
+/// gathered per frame into instanced batches by mesh and surface values (tint, texture, offset, tiling,
+/// unlit): every renderer has a material of its own, so batching by reference would cost one draw call
+/// each. Static renderers keep their world matrix and box from frame to frame; moving ones are measured
+/// each frame. Transparent ones draw one by one after the sky. Everything is frustum-culled by its world
+/// box, and a large mesh drawn once per frame by the box of each of its pieces. A frame allocates nothing
+/// once the batches and lists have grown to the scene.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     public const float NearPlane = 0.01f, FarPlane = 1000f;
 
+    private readonly BatchRing? _ring = Environment.GetEnvironmentVariable("FURROW_RING") == "0" ? null : new(buffers: 32, quadsPerBuffer: 2048);
     private readonly LitShader _instanced = new(instanced: true);
     private readonly LitShader _single = new(instanced: false);
-    private readonly Dictionary<(MeshData, Engine.Material), Batch> _batches = new();
+    private readonly Dictionary<(MeshData, SurfaceKey), Batch> _batches = new();
     private readonly List<Batch> _batchList = new();
     private readonly Dictionary<MeshRenderer, StaticEntry> _statics = new();
-    private DynamicDraw[] _opaque = new DynamicDraw[64];
     private DynamicDraw[] _transparent = new DynamicDraw[16];
-    private int _opaqueCount, _transparentCount;
+    private int _transparentCount;
     private Scene? _scene;
     private Frustum _frustum;
 
@@ -30,6 +33,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public TextureCache Textures { get; }
     public Lighting Light = Lighting.Default;
+
+    /// <summary>Parts of the view left out, to find what a frame's time goes to (the render bench sets it).</summary>
+    internal static RenderParts Skip;
 
     /// <summary>Draw calls and drawn objects of the last frame (bench and tests read them).</summary>
     public int DrawCalls { get; private set; }
@@ -46,25 +52,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Gather(engine.Scenes.Active);
 
-        Raylib.DrawRectangleGradientV(0, 0, screenWidth, screenHeight, Light.SkyTop, Light.SkyHorizon);
+        if ((Skip & RenderParts.Sky) == 0) Raylib.DrawRectangleGradientV(0, 0, screenWidth, screenHeight, Light.SkyTop, Light.SkyHorizon);
         var camera = new Camera3D(pose.Position, pose.Target, pose.Up, fov, CameraProjection.Perspective);
         Raylib.BeginMode3D(camera);
         _instanced.SetEnvironment(Light, pose.Position);
         _single.SetEnvironment(Light, pose.Position);
         DrawCalls = 0;
-        DrawnObjects = _opaqueCount + _transparentCount;
-        for (int i = 0; i < _batchList.Count; i++)
-        {
-            var b = _batchList[i];
-            if (b.Count == 0) continue;
-            DrawnObjects += b.Count;
-            _instanced.SetSurface(b.Material, Textures.Get(b.Material.Texture));
-            var parts = b.Mesh.Parts;
-            fixed (Matrix4x4* m = b.Matrices)
-                for (int p = 0; p < parts.Length; p++) { Raylib.DrawMeshInstanced(parts[p], _instanced.Material, m, b.Count); DrawCalls++; }
-        }
-        DrawSingles(_opaque, _opaqueCount);
-        if (_transparentCount > 0)
+        DrawnObjects = _transparentCount;
+        for (int i = 0; i < _batchList.Count; i++) DrawBatch(_batchList[i]);
+        if (_transparentCount > 0 && (Skip & RenderParts.Dynamic) == 0)
         {
             Rlgl.DisableDepthMask();
             DrawSingles(_transparent, _transparentCount);
@@ -74,13 +70,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ClearFrameRefs();
     }
 
+    private void DrawBatch(Batch b)
+    {
+        if (b.Count == 0) return;
+        var parts = b.Mesh.Parts;
+        if ((Skip & (b.Dynamic ? RenderParts.Dynamic : parts.Length > 1 ? RenderParts.Large : RenderParts.Batches)) != 0) return;
+        DrawnObjects += b.Count;
+        _instanced.SetSurface(b.Surface, Textures.Get(b.Surface.Texture));
+        fixed (Matrix4x4* m = b.Matrices)
+        {
+            if (parts.Length == 1 || b.Count > 1)
+            {
+                for (int p = 0; p < parts.Length; p++) { Raylib.DrawMeshInstanced(parts[p], _instanced.Material, m, b.Count); DrawCalls++; }
+                return;
+            }
+            // One copy of a mesh in pieces (the ground): only the pieces in view.
+            var world = Matrix4x4.Transpose(b.Matrices[0]);
+            for (int p = 0; p < parts.Length; p++)
+            {
+                Frustum.WorldBounds(b.Mesh.PartMin[p], b.Mesh.PartMax[p], world, out var min, out var max);
+                if (!_frustum.Intersects(min, max)) continue;
+                Raylib.DrawMeshInstanced(parts[p], _instanced.Material, m, 1);
+                DrawCalls++;
+            }
+        }
+    }
+
     private void DrawSingles(DynamicDraw[] draws, int count)
     {
         for (int i = 0; i < count; i++)
         {
             ref var d = ref draws[i];
             var mat = d.Renderer.DrawMaterial;
-            _single.SetSurface(mat, Textures.Get(mat.Texture));
+            _single.SetSurface(SurfaceKey.Of(mat), Textures.Get(mat.Texture));
             var parts = d.Mesh.Parts;
             for (int p = 0; p < parts.Length; p++) { Raylib.DrawMesh(parts[p], _single.Material, d.Matrix); DrawCalls++; }
         }
@@ -96,7 +118,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _batchList.Clear();
         }
         for (int i = 0; i < _batchList.Count; i++) _batchList[i].Count = 0;
-        _opaqueCount = _transparentCount = 0;
+        _transparentCount = 0;
         if (scene == null) return;
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
@@ -120,15 +142,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(_statics, r, out _);
             var t = r.Transform;
-            if (e.Batch == null || e.Mesh != mesh || e.Batch.Material != material ||
+            var surface = SurfaceKey.Of(material);
+            if (e.Batch == null || e.Mesh != mesh || e.Surface != surface ||
                 e.LocalPosition != t.LocalPosition || e.LocalRotation != t.LocalRotation || e.LocalScale != t.LocalScale)
             {
                 var world = t.WorldMatrix;
                 Frustum.WorldBounds(mesh.BoundsMin, mesh.BoundsMax, world, out e.Min, out e.Max);
                 e.Matrix = Matrix4x4.Transpose(world);
                 e.Mesh = mesh;
+                e.Surface = surface;
                 e.LocalPosition = t.LocalPosition; e.LocalRotation = t.LocalRotation; e.LocalScale = t.LocalScale;
-                e.Batch = BatchFor(mesh, material);
+                e.Batch = BatchFor(mesh, surface, dynamic: false);
             }
             if (!_frustum.Intersects(e.Min, e.Max)) return;
             e.Batch.Add(e.Matrix);
@@ -137,30 +161,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var w = r.Transform.WorldMatrix;
         Frustum.WorldBounds(mesh.BoundsMin, mesh.BoundsMax, w, out var min, out var max);
         if (!_frustum.Intersects(min, max)) return;
+        if (!material.Transparent)
+        {
+            BatchFor(mesh, SurfaceKey.Of(material), dynamic: true).Add(Matrix4x4.Transpose(w));
+            return;
+        }
         var draw = new DynamicDraw { Renderer = r, Mesh = GpuMesh.For(mesh), Matrix = Matrix4x4.Transpose(w) };
-        if (material.Transparent) Append(ref _transparent, ref _transparentCount, draw);
-        else Append(ref _opaque, ref _opaqueCount, draw);
+        if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
+        _transparent[_transparentCount++] = draw;
     }
 
-    private Batch BatchFor(MeshData mesh, Engine.Material material)
+    private Batch BatchFor(MeshData mesh, in SurfaceKey surface, bool dynamic)
     {
-        if (_batches.TryGetValue((mesh, material), out var b)) return b;
-        b = new Batch(GpuMesh.For(mesh), material);
-        _batches[(mesh, material)] = b;
+        if (_batches.TryGetValue((mesh, surface), out var b)) return b;
+        b = new Batch(GpuMesh.For(mesh), surface, dynamic);
+        _batches[(mesh, surface)] = b;
         _batchList.Add(b);
         return b;
-    }
-
-    private static void Append(ref DynamicDraw[] array, ref int count, in DynamicDraw d)
-    {
-        if (count == array.Length) Array.Resize(ref array, array.Length * 2);
-        array[count++] = d;
     }
 
     private void ClearFrameRefs()
     {
         // Drop renderer references so a replaced scene is not kept alive by last frame's list.
-        Array.Clear(_opaque, 0, _opaqueCount);
         Array.Clear(_transparent, 0, _transparentCount);
     }
 
@@ -169,12 +191,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _instanced.Dispose();
         _single.Dispose();
         GpuMesh.UnloadAll();
+        _ring?.Dispose();
     }
 
-    private sealed class Batch(GpuMesh mesh, Engine.Material material)
+    [Flags]
+    internal enum RenderParts { None = 0, Sky = 1, Large = 2, Batches = 4, Dynamic = 8 }
+
+    private sealed class Batch(GpuMesh mesh, SurfaceKey surface, bool dynamic)
     {
         public readonly GpuMesh Mesh = mesh;
-        public readonly Engine.Material Material = material;
+        public readonly SurfaceKey Surface = surface;
+        /// <summary>Made for a moving renderer (the bench's split of the frame reads it).</summary>
+        public readonly bool Dynamic = dynamic;
         public Matrix4x4[] Matrices = new Matrix4x4[16];
         public int Count;
 
@@ -189,6 +217,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public Batch? Batch;
         public MeshData? Mesh;
+        public SurfaceKey Surface;
         public Matrix4x4 Matrix;
         public Vector3 Min, Max;
         public Vector3 LocalPosition, LocalScale;
@@ -201,4 +230,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public GpuMesh Mesh;
         public Matrix4x4 Matrix;
     }
+}
+
+/// <summary>The values of a material that the lit shader draws with; equal keys draw alike.</summary>
+internal readonly record struct SurfaceKey(Rgba Color, string? Texture, Vector2 Offset, Vector2 Tiling, bool Unlit)
+{
+    public static SurfaceKey Of(Engine.Material m) => new(m.Color, m.Texture, m.TextureOffset, m.Tiling, m.Unlit);
 }
