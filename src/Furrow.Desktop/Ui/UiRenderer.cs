@@ -66,7 +66,8 @@ internal sealed unsafe class UiRenderer
                 RadialFill(dest, fill, tex, color);
                 return;
         }
-        if (rotation != 0f && image.Fill == FillMethod.None)
+        // Rounded shapes are drawn upright: the round ones look the same turned, and the raylib call has no angle.
+        if (rotation != 0f && image.Fill == FillMethod.None && (textured || image.CornerRadius <= 0f))
         {
             // Turned about the centre; the screen's y runs down, so the angle's sign flips.
             var centre = new Vector2(dest.Width * 0.5f, dest.Height * 0.5f);

@@ -78,20 +78,24 @@ internal sealed class UiTree
     private static float Roll(System.Numerics.Quaternion q) =>
         q == System.Numerics.Quaternion.Identity ? 0f : MathUtil.ToEulerDegrees(q).Z;
 
-    private void Walk(GameObject o)
+    // A turned rect turns its children with it, about its own centre (the steering wheel's knob goes round).
+    private void Walk(GameObject o, System.Numerics.Vector2 turnCentre = default, float turned = 0f)
     {
         if (!o.ActiveInHierarchy) return;
         if (o.GetComponent<RectTransform>() is { } rt)
         {
+            var rect = rt.CanvasRect;
+            if (turned != 0f) rect = TurnAbout(rect, turnCentre, turned);
+            float rotation = turned + rt.Rotation + Roll(o.Transform.LocalRotation);
             var node = new UiNode
             {
                 Object = o,
-                Rect = rt.CanvasRect,
+                Rect = rect,
                 Image = o.GetComponent<Engine.Image>() is { Enabled: true } img ? img : null,
                 Text = o.GetComponent<Engine.Text>() is { Enabled: true } txt ? txt : null,
                 Button = o.GetComponent<Button>(),
                 Slider = o.GetComponent<Slider>() is { Enabled: true } s ? s : null,
-                Rotation = rt.Rotation + Roll(o.Transform.LocalRotation),
+                Rotation = rotation,
             };
             if (NodeCount == _nodes.Length) Array.Resize(ref _nodes, _nodes.Length * 2);
             _nodes[NodeCount++] = node;
@@ -100,9 +104,20 @@ internal sealed class UiTree
                 if (WidgetCount == _widgets.Length) Array.Resize(ref _widgets, _widgets.Length * 2);
                 _widgets[WidgetCount++] = new UiWidget { Object = o, Button = node.Button, Slider = node.Slider, Rect = node.Rect };
             }
+            if (rotation != turned) turnCentre = new System.Numerics.Vector2((rect.XMin + rect.XMax) * 0.5f, (rect.YMin + rect.YMax) * 0.5f);
+            turned = rotation;
         }
         var ch = o.Children;
-        for (int i = 0; i < ch.Count; i++) Walk(ch[i]);
+        for (int i = 0; i < ch.Count; i++) Walk(ch[i], turnCentre, turned);
+    }
+
+    /// <summary>The rect moved so that its centre turns <paramref name="degrees"/> counter-clockwise about <paramref name="centre"/>.</summary>
+    private static UiRect TurnAbout(UiRect r, System.Numerics.Vector2 centre, float degrees)
+    {
+        float a = degrees * MathUtil.Deg2Rad, cos = MathF.Cos(a), sin = MathF.Sin(a);
+        float cx = (r.XMin + r.XMax) * 0.5f - centre.X, cy = (r.YMin + r.YMax) * 0.5f - centre.Y;
+        float dx = cx * cos - cy * sin - cx, dy = cx * sin + cy * cos - cy;
+        return new UiRect(r.XMin + dx, r.YMin + dy, r.XMax + dx, r.YMax + dy);
     }
 
     /// <summary>Drops object references (the scene was replaced).</summary>
