@@ -22,6 +22,7 @@ internal static class RenderChild
         "host-start" => HostStart(),
         "bare" => Bare(),
         "bare-window" => BareWindow(),
+        "bare-level" => RenderLevelFloor.Run(int.Parse(args[0], CultureInfo.InvariantCulture)),
         "stats" => RenderLevelStats.Run(int.Parse(args[0], CultureInfo.InvariantCulture), args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 0f),
         _ => 64,
     };
@@ -172,7 +173,7 @@ internal static class RenderChild
         return 0;
     }
 
-    private static void Report(double[] seconds, double bytesPerFrame, int drawCalls)
+    internal static void Report(double[] seconds, double bytesPerFrame, int drawCalls)
     {
         var ms = seconds.Select(s => s * 1000).Order().ToArray();
         double p50 = ms[ms.Length / 2], p99 = ms[(int)(ms.Length * 0.99)], max = ms[^1];

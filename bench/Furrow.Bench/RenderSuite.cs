@@ -8,8 +8,9 @@ namespace Furrow.Bench;
 /// <summary>
 /// The window: frame times of the desktop host over the render check scene (2,400 static meshes, a few
 /// moving ones, a terrain) along a scripted camera path at 1280×720 with vsync off, beside a bare raylib
-/// loop drawing the same meshes with the same shader, and the game's level 1 from its start; bytes allocated per frame; start-up to the first
-/// frame beside a bare window; peak resident memory. Each run is a child process on one Xvfb display.
+/// loop drawing the same meshes with the same shader; the game's level 1 from its start; the heaviest level
+/// from its start beside a bare loop drawing that level's meshes along the same camera path; bytes allocated
+/// per frame; start-up to the first frame beside a bare window; peak resident memory. Each run is a child process on one Xvfb display.
 /// Arguments: [rounds] (default 2).
 /// </summary>
 public sealed class RenderSuite : IBenchSuite
@@ -17,6 +18,9 @@ public sealed class RenderSuite : IBenchSuite
     public string Name => "render";
 
     internal const int Warmup = 120, Measured = 900;
+
+    /// <summary>The level whose opening view costs most to draw (measured: the standing-wheat field, the whole farm in view).</summary>
+    private const string HeaviestLevel = "0";
 
     public void Run(string[] args)
     {
@@ -38,6 +42,8 @@ public sealed class RenderSuite : IBenchSuite
             ("desktop host, 3-D only", "host", ["--no-ui"]),
             ("desktop host, 3-D + UI + ads", "host", []),
             ("the game, level 1 intro", "game", ["1"]),
+            ("bare loop, level 0 meshes", "bare-level", [HeaviestLevel]),
+            ("the game, level 0 intro", "game", [HeaviestLevel]),
         };
         int rounds = args.Length > 0 && int.TryParse(args[0], out int n) ? Math.Max(1, n) : 2;
         var best = new Dictionary<string, double>?[modes.Length];
@@ -63,6 +69,10 @@ public sealed class RenderSuite : IBenchSuite
             foreach (var (what, r) in runs)
                 if (what.StartsWith("desktop", StringComparison.Ordinal))
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio to floor (median frame), {what}: {r["p50"] / f:0.00}"));
+        var levelFloor = runs.FirstOrDefault(r => r.What.StartsWith("bare loop, level", StringComparison.Ordinal));
+        var levelGame = runs.FirstOrDefault(r => r.What == $"the game, level {HeaviestLevel} intro");
+        if (levelFloor.R != null && levelGame.R != null)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio to floor (median frame), {levelGame.What}: {levelGame.R["p50"] / levelFloor.R["p50"]:0.00}"));
         if (startBare != null && startHost != null)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"process start to first frame: bare Raylib-cs window {startBare["first"] * 1000:0} ms, desktop host with the check scene {startHost["first"] * 1000:0} ms"));
