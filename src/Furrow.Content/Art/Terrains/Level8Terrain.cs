@@ -48,7 +48,7 @@ public sealed class Level8Terrain : TerrainShape
         if (MathF.Abs(z - RailZ) < 2.5f) return ax < 4 ? Street : Ballast;
         if (height < -0.15f) return Mud;
         // The cold store's yard, the town's streets (the main street north and a cross street), the farm road.
-        if (z > 88 && z < 112 && x > -16 && x < 12) return Yard;
+        if (z > 88 && z < 124 && x > -16 && x < 12) return Yard;
         if (z > 30 && (ax < 3.4f || (MathF.Abs(z - 61) < 3.4f && ax < 44))) return Paving;
         if (z > 30 && z < 90 && ax < 6.8f) return Mix(Paving, Palette.Stone, 0.5f);
         if (ax < 3.4f && z > -114) return Street;
