@@ -18,7 +18,7 @@ public sealed class Level5Terrain : TerrainShape
         new(0, -100), new(0, -84), new(12, -62), new(28, -40), new(30, -14), new(22, 10),
         new(-2, 26), new(-20, 44), new(-14, 62), new(0, 74));
 
-    private static readonly Rgba Gravel = new(150, 132, 104);
+    private static readonly Rgba Gravel = new(204, 180, 140);
     private static readonly Rgba Verge = new(132, 146, 86);
     private static readonly Rgba Rock = new(122, 116, 108);
     private static readonly Rgba RockDark = new(92, 88, 84);

@@ -20,7 +20,7 @@ public sealed class Level9Terrain : TerrainShape
         new(50, -20), new(40, -10), new(-38, 14), new(-50, 24), new(-40, 34), new(-6, 56),
         new(0, 70), new(0, 104));
 
-    private static readonly Rgba Gravel = new(148, 128, 100);
+    private static readonly Rgba Gravel = new(204, 178, 136);
     private static readonly Rgba Verge = new(110, 128, 76);
     private static readonly Rgba Rock = new(120, 116, 110);
     private static readonly Rgba RockDark = new(90, 86, 84);
@@ -38,7 +38,7 @@ public sealed class Level9Terrain : TerrainShape
     {
         var (distance, along, _) = Road.Nearest(x, z);
         float road = Mountain(Road.PointAt(along));
-        float land = Mountain(new(x, z)) + Ridge(z) + Knolls(x, z);
+        float land = Mountain(new(x, z)) + Ridge(z) + Knolls(x, z) + Peaks(x, z);
         float h = WindingRoad.Lerp(road, land, WindingRoad.SmoothStep(4.5f, 11f, distance));
         h = Ravine(h, x, z);
         h *= 1 - WindingRoad.SmoothStep(112f, 129f, MathF.Max(MathF.Abs(x), MathF.Abs(z)));
@@ -54,7 +54,17 @@ public sealed class Level9Terrain : TerrainShape
     }
 
     /// <summary>The summit ridge behind the woodlot.</summary>
-    private static float Ridge(float z) => z < -108 ? MathF.Min((-108 - z) * 0.9f, 12f) : 0;
+    private static float Ridge(float z) => z < -108 ? MathF.Min((-108 - z) * 1.4f, 22f) : 0;
+
+    /// <summary>Summits either side of the slope the road comes down, well away from it.</summary>
+    private static float Peaks(float x, float z) =>
+        Peak(x, z, 92, -88, 42, 26) + Peak(x, z, -108, -64, 36, 24) + Peak(x, z, 98, 10, 30, 12);
+
+    private static float Peak(float x, float z, float cx, float cz, float radius, float height)
+    {
+        float d = MathF.Sqrt((x - cx) * (x - cx) + (z - cz) * (z - cz)) / radius;
+        return d < 1 ? height * (1 - d * d) * (1 - d * d) : 0;
+    }
 
     /// <summary>Knolls on the slope between the traverses, so the mountainside is not a plane.</summary>
     private static float Knolls(float x, float z)
