@@ -67,7 +67,7 @@ internal static class WaterwayMeshes
     [Mesh("grain-stream")]
     private static void GrainStream(MeshBuilder b)
     {
-        b.Cylinder(new(0, 0.3f, 0), 0.32f, 0.2f, 1.6f, 8, Wheat);
+        b.Cylinder(new(0, 0.3f, 0), 0.24f, 0.16f, 2.1f, 8, Wheat);
         b.Sphere(new(0, 0.15f, 0), new(1.0f, 0.35f, 1.8f), 3, 8, WheatDark);
     }
 
