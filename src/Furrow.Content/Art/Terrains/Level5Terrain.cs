@@ -63,7 +63,8 @@ public sealed class Level5Terrain : TerrainShape
     {
         if (side <= 0 || along < CliffFrom - 14 || along > CliffTo + 14) return 0;
         float lengthwise = WindingRoad.SmoothStep(CliffFrom - 14, CliffFrom, along) * (1 - WindingRoad.SmoothStep(CliffTo, CliffTo + 14, along));
-        float across = WindingRoad.SmoothStep(5.5f, 8.5f, distanceToRoad);
+        // The rock face under the road's edge, the gorge's far bank rising back to the hill further out.
+        float across = WindingRoad.SmoothStep(5.5f, 8.5f, distanceToRoad) * (1 - WindingRoad.SmoothStep(24f, 52f, distanceToRoad));
         float depth = Hill(new(x, z)) + 1.2f;
         return -depth * lengthwise * across;
     }
