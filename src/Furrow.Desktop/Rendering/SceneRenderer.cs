@@ -18,7 +18,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     public const float NearPlane = 0.01f, FarPlane = 1000f;
 
-    private readonly BatchRing? _ring = Environment.GetEnvironmentVariable("FURROW_RING") == "0" ? null : new(buffers: 32, quadsPerBuffer: 2048);
+    private readonly BatchRing _ring = new(buffers: 32, quadsPerBuffer: 2048);
     private readonly LitShader _instanced = new(instanced: true);
     private readonly LitShader _single = new(instanced: false);
     private readonly Dictionary<(MeshData, SurfaceKey), Batch> _batches = new();
@@ -52,7 +52,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Gather(engine.Scenes.Active);
 
-        if ((Skip & RenderParts.Sky) == 0) Raylib.DrawRectangleGradientV(0, 0, screenWidth, screenHeight, Light.SkyTop, Light.SkyHorizon);
         var camera = new Camera3D(pose.Position, pose.Target, pose.Up, fov, CameraProjection.Perspective);
         Raylib.BeginMode3D(camera);
         _instanced.SetEnvironment(Light, pose.Position);
@@ -60,14 +59,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         DrawnObjects = _transparentCount;
         for (int i = 0; i < _batchList.Count; i++) DrawBatch(_batchList[i]);
+        Raylib.EndMode3D();
+        if ((Skip & RenderParts.Sky) == 0) DrawSkyBehind(screenWidth, screenHeight);
         if (_transparentCount > 0 && (Skip & RenderParts.Dynamic) == 0)
         {
+            Raylib.BeginMode3D(camera);
             Rlgl.DisableDepthMask();
             DrawSingles(_transparent, _transparentCount);
             Rlgl.EnableDepthMask();
+            Raylib.EndMode3D();
         }
-        Raylib.EndMode3D();
         ClearFrameRefs();
+    }
+
+    /// <summary>
+    /// The sky gradient at the far end of the depth range, after the opaque scene: it colours only the pixels
+    /// nothing covers (the depth test is less-or-equal), instead of filling the whole screen first.
+    /// </summary>
+    private void DrawSkyBehind(int width, int height)
+    {
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Quads);
+        // In the 2-D projection z = -1 is depth 1, the cleared value.
+        Rlgl.Color4ub(Light.SkyTop.R, Light.SkyTop.G, Light.SkyTop.B, Light.SkyTop.A);
+        Rlgl.Vertex3f(0, 0, -1);
+        Rlgl.Color4ub(Light.SkyHorizon.R, Light.SkyHorizon.G, Light.SkyHorizon.B, Light.SkyHorizon.A);
+        Rlgl.Vertex3f(0, height, -1);
+        Rlgl.Vertex3f(width, height, -1);
+        Rlgl.Color4ub(Light.SkyTop.R, Light.SkyTop.G, Light.SkyTop.B, Light.SkyTop.A);
+        Rlgl.Vertex3f(width, 0, -1);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
     }
 
     private void DrawBatch(Batch b)
@@ -191,7 +216,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _instanced.Dispose();
         _single.Dispose();
         GpuMesh.UnloadAll();
-        _ring?.Dispose();
+        _ring.Dispose();
     }
 
     [Flags]
