@@ -10,7 +10,9 @@ namespace Furrow.Desktop.Rendering;
 /// gathered per frame into instanced batches by mesh and surface values (tint, texture, offset, tiling,
 /// unlit): every renderer has a material of its own, so batching by reference would cost one draw call
 /// each. Static renderers keep their world matrix and box from frame to frame; moving ones are measured
-/// each frame. Transparent ones draw one by one after the sky. Everything is frustum-culled by its world
+/// each frame. A renderer whose look has changed since it was first drawn (a scrolling texture, a fade)
+/// draws on its own from then on, so an animated material makes no new batch each frame. Transparent
+/// ones draw one by one after the sky. Everything is frustum-culled by its world
 /// box, and a large mesh drawn once per frame by the box of each of its pieces. A frame allocates nothing
 /// once the batches and lists have grown to the scene.
 /// </summary>
@@ -23,9 +25,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader _single = new(instanced: false);
     private readonly Dictionary<(MeshData, SurfaceKey), Batch> _batches = new();
     private readonly List<Batch> _batchList = new();
-    private readonly Dictionary<MeshRenderer, StaticEntry> _statics = new();
+    private readonly Dictionary<MeshRenderer, Entry> _entries = new();
+    private DynamicDraw[] _opaque = new DynamicDraw[16];
     private DynamicDraw[] _transparent = new DynamicDraw[16];
-    private int _transparentCount;
+    private int _opaqueCount, _transparentCount;
     private Scene? _scene;
     private Frustum _frustum;
 
@@ -57,8 +60,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _instanced.SetEnvironment(Light, pose.Position);
         _single.SetEnvironment(Light, pose.Position);
         DrawCalls = 0;
-        DrawnObjects = _transparentCount;
+        DrawnObjects = _opaqueCount + _transparentCount;
         for (int i = 0; i < _batchList.Count; i++) DrawBatch(_batchList[i]);
+        if ((Skip & RenderParts.Dynamic) == 0) DrawSingles(_opaque, _opaqueCount);
         Raylib.EndMode3D();
         if ((Skip & RenderParts.Sky) == 0) DrawSkyBehind(screenWidth, screenHeight);
         if (_transparentCount > 0 && (Skip & RenderParts.Dynamic) == 0)
@@ -138,12 +142,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!ReferenceEquals(scene, _scene))
         {
             _scene = scene;
-            _statics.Clear();
+            _entries.Clear();
             _batches.Clear();
             _batchList.Clear();
         }
         for (int i = 0; i < _batchList.Count; i++) _batchList[i].Count = 0;
-        _transparentCount = 0;
+        _opaqueCount = _transparentCount = 0;
         if (scene == null) return;
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
@@ -163,19 +167,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (mesh.Indices.Length == 0) return;
         var material = r.DrawMaterial;
-        if (r.Static && !material.Transparent)
+        ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, r, out bool seen);
+        var surface = SurfaceKey.Of(material);
+        if (seen && e.Surface != surface) e.Animated = true;
+        e.Surface = surface;
+        if (r.Static && !material.Transparent && !e.Animated)
         {
-            ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(_statics, r, out _);
             var t = r.Transform;
-            var surface = SurfaceKey.Of(material);
-            if (e.Batch == null || e.Mesh != mesh || e.Surface != surface ||
+            if (e.Batch == null || e.Mesh != mesh || e.Batch.Surface != surface ||
                 e.LocalPosition != t.LocalPosition || e.LocalRotation != t.LocalRotation || e.LocalScale != t.LocalScale)
             {
                 var world = t.WorldMatrix;
                 Frustum.WorldBounds(mesh.BoundsMin, mesh.BoundsMax, world, out e.Min, out e.Max);
                 e.Matrix = Matrix4x4.Transpose(world);
                 e.Mesh = mesh;
-                e.Surface = surface;
                 e.LocalPosition = t.LocalPosition; e.LocalRotation = t.LocalRotation; e.LocalScale = t.LocalScale;
                 e.Batch = BatchFor(mesh, surface, dynamic: false);
             }
@@ -186,14 +191,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var w = r.Transform.WorldMatrix;
         Frustum.WorldBounds(mesh.BoundsMin, mesh.BoundsMax, w, out var min, out var max);
         if (!_frustum.Intersects(min, max)) return;
-        if (!material.Transparent)
+        if (!material.Transparent && !e.Animated)
         {
-            BatchFor(mesh, SurfaceKey.Of(material), dynamic: true).Add(Matrix4x4.Transpose(w));
+            BatchFor(mesh, surface, dynamic: true).Add(Matrix4x4.Transpose(w));
             return;
         }
         var draw = new DynamicDraw { Renderer = r, Mesh = GpuMesh.For(mesh), Matrix = Matrix4x4.Transpose(w) };
-        if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
-        _transparent[_transparentCount++] = draw;
+        if (material.Transparent) Append(ref _transparent, ref _transparentCount, draw);
+        else Append(ref _opaque, ref _opaqueCount, draw);
+    }
+
+    private static void Append(ref DynamicDraw[] array, ref int count, in DynamicDraw d)
+    {
+        if (count == array.Length) Array.Resize(ref array, array.Length * 2);
+        array[count++] = d;
     }
 
     private Batch BatchFor(MeshData mesh, in SurfaceKey surface, bool dynamic)
@@ -208,6 +219,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void ClearFrameRefs()
     {
         // Drop renderer references so a replaced scene is not kept alive by last frame's list.
+        Array.Clear(_opaque, 0, _opaqueCount);
         Array.Clear(_transparent, 0, _transparentCount);
     }
 
@@ -238,11 +250,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private struct StaticEntry
+    /// <summary>What is kept of a renderer between frames: its look, and for a static one its batch, matrix and box.</summary>
+    private struct Entry
     {
+        public SurfaceKey Surface;
+        public bool Animated;
         public Batch? Batch;
         public MeshData? Mesh;
-        public SurfaceKey Surface;
         public Matrix4x4 Matrix;
         public Vector3 Min, Max;
         public Vector3 LocalPosition, LocalScale;
