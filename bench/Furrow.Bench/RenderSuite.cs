@@ -11,7 +11,9 @@ namespace Furrow.Bench;
 /// loop drawing the same meshes with the same shader; the game's level 1 from its start; the heaviest level
 /// from its start beside a bare loop drawing that level's meshes along the same camera path; bytes allocated
 /// per frame; start-up to the first frame beside a bare window; peak resident memory. Each run is a child process on one Xvfb display.
-/// Arguments: [rounds] (default 2).
+/// Arguments: [rounds] (default 2). To see what a level's frame goes to, run one child by hand:
+/// `render --child game N` with FURROW_RENDER_SKIP=Sky,Large,Batches,Dynamic (any of them) leaves parts of
+/// the view out and FURROW_RENDER_SIZE=WxH sets the window; `render --child stats N [seconds]` lists the meshes drawn.
 /// </summary>
 public sealed class RenderSuite : IBenchSuite
 {
