@@ -10,9 +10,9 @@ namespace Furrow.Desktop.Rendering;
 /// gathered per frame into instanced batches by mesh and surface values (tint, texture, offset, tiling,
 /// unlit): every renderer has a material of its own, so batching by reference would cost one draw call
 /// each. Static renderers keep their world matrix and box from frame to frame; moving ones are measured
-/// each frame. A renderer whose look has changed since it was first drawn (a scrolling texture, a fade)
-/// draws on its own from then on, so an animated material makes no new batch each frame. Transparent
-/// ones draw one by one after the sky. Everything is frustum-culled by its world
+/// each frame. A batch left empty for a second is recycled, so an animated material (a scrolling texture,
+/// a fade), whose look is new every frame, takes a pooled batch instead of making one. Transparent ones
+/// draw one by one after the sky. Everything is frustum-culled by its world
 /// box, and a large mesh drawn once per frame by the box of each of its pieces. A frame allocates nothing
 /// once the batches and lists have grown to the scene.
 /// </summary>
@@ -25,10 +25,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader _single = new(instanced: false);
     private readonly Dictionary<(MeshData, SurfaceKey), Batch> _batches = new();
     private readonly List<Batch> _batchList = new();
-    private readonly Dictionary<MeshRenderer, Entry> _entries = new();
-    private DynamicDraw[] _opaque = new DynamicDraw[16];
+    private readonly Stack<Batch> _spare = new();
+    private readonly Dictionary<MeshRenderer, StaticEntry> _statics = new();
     private DynamicDraw[] _transparent = new DynamicDraw[16];
-    private int _opaqueCount, _transparentCount;
+    private int _transparentCount;
+    private long _frame;
+    private const int RecycleAfterFrames = 60;
     private Scene? _scene;
     private Frustum _frustum;
 
@@ -60,9 +62,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _instanced.SetEnvironment(Light, pose.Position);
         _single.SetEnvironment(Light, pose.Position);
         DrawCalls = 0;
-        DrawnObjects = _opaqueCount + _transparentCount;
+        DrawnObjects = _transparentCount;
         for (int i = 0; i < _batchList.Count; i++) DrawBatch(_batchList[i]);
-        if ((Skip & RenderParts.Dynamic) == 0) DrawSingles(_opaque, _opaqueCount);
         Raylib.EndMode3D();
         if ((Skip & RenderParts.Sky) == 0) DrawSkyBehind(screenWidth, screenHeight);
         if (_transparentCount > 0 && (Skip & RenderParts.Dynamic) == 0)
@@ -142,15 +143,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!ReferenceEquals(scene, _scene))
         {
             _scene = scene;
-            _entries.Clear();
+            _statics.Clear();
             _batches.Clear();
             _batchList.Clear();
+            if (scene != null) UploadMeshes(scene);
         }
         for (int i = 0; i < _batchList.Count; i++) _batchList[i].Count = 0;
-        _opaqueCount = _transparentCount = 0;
+        _transparentCount = 0;
+        _frame++;
+        RecycleIdleBatches();
         if (scene == null) return;
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
+    }
+
+    /// <summary>
+    /// Uploads the mesh of every renderer in the scene, shown or not, when the scene starts: welding a mesh
+    /// allocates, and an object shown later (a vehicle arriving) would otherwise pay for it mid-game.
+    /// </summary>
+    private static void UploadMeshes(Scene scene)
+    {
+        foreach (var obj in scene.AllObjects())
+            foreach (var c in obj.Components)
+                if (c is MeshRenderer { Mesh: { Indices.Length: > 0 } mesh }) GpuMesh.For(mesh);
     }
 
     private void Walk(GameObject obj)
@@ -167,23 +182,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (mesh.Indices.Length == 0) return;
         var material = r.DrawMaterial;
-        ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, r, out bool seen);
         var surface = SurfaceKey.Of(material);
-        if (seen && e.Surface != surface) e.Animated = true;
-        e.Surface = surface;
-        if (r.Static && !material.Transparent && !e.Animated)
+        if (r.Static && !material.Transparent)
         {
+            ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(_statics, r, out _);
             var t = r.Transform;
-            if (e.Batch == null || e.Mesh != mesh || e.Batch.Surface != surface ||
+            if (e.Batch == null || e.Generation != e.Batch.Generation || e.Mesh != mesh || e.Surface != surface ||
                 e.LocalPosition != t.LocalPosition || e.LocalRotation != t.LocalRotation || e.LocalScale != t.LocalScale)
             {
                 var world = t.WorldMatrix;
                 Frustum.WorldBounds(mesh.BoundsMin, mesh.BoundsMax, world, out e.Min, out e.Max);
                 e.Matrix = Matrix4x4.Transpose(world);
                 e.Mesh = mesh;
+                e.Surface = surface;
                 e.LocalPosition = t.LocalPosition; e.LocalRotation = t.LocalRotation; e.LocalScale = t.LocalScale;
                 e.Batch = BatchFor(mesh, surface, dynamic: false);
+                e.Generation = e.Batch.Generation;
             }
+            // Kept in use while culled, so that it is not recycled under the entry.
+            e.Batch.LastUsed = _frame;
             if (!_frustum.Intersects(e.Min, e.Max)) return;
             e.Batch.Add(e.Matrix);
             return;
@@ -191,26 +208,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var w = r.Transform.WorldMatrix;
         Frustum.WorldBounds(mesh.BoundsMin, mesh.BoundsMax, w, out var min, out var max);
         if (!_frustum.Intersects(min, max)) return;
-        if (!material.Transparent && !e.Animated)
+        if (!material.Transparent)
         {
-            BatchFor(mesh, surface, dynamic: true).Add(Matrix4x4.Transpose(w));
+            var b = BatchFor(mesh, surface, dynamic: true);
+            b.LastUsed = _frame;
+            b.Add(Matrix4x4.Transpose(w));
             return;
         }
         var draw = new DynamicDraw { Renderer = r, Mesh = GpuMesh.For(mesh), Matrix = Matrix4x4.Transpose(w) };
-        if (material.Transparent) Append(ref _transparent, ref _transparentCount, draw);
-        else Append(ref _opaque, ref _opaqueCount, draw);
+        if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
+        _transparent[_transparentCount++] = draw;
     }
 
-    private static void Append(ref DynamicDraw[] array, ref int count, in DynamicDraw d)
+    /// <summary>Batches not used for a while go back to the pool (their dictionary slot is reused, so nothing is allocated).</summary>
+    private void RecycleIdleBatches()
     {
-        if (count == array.Length) Array.Resize(ref array, array.Length * 2);
-        array[count++] = d;
+        int kept = 0;
+        for (int i = 0; i < _batchList.Count; i++)
+        {
+            var b = _batchList[i];
+            if (_frame - b.LastUsed > RecycleAfterFrames)
+            {
+                _batches.Remove((b.Source, b.Surface));
+                b.Generation++;
+                _spare.Push(b);
+                continue;
+            }
+            _batchList[kept++] = b;
+        }
+        if (kept < _batchList.Count) _batchList.RemoveRange(kept, _batchList.Count - kept);
     }
 
     private Batch BatchFor(MeshData mesh, in SurfaceKey surface, bool dynamic)
     {
         if (_batches.TryGetValue((mesh, surface), out var b)) return b;
-        b = new Batch(GpuMesh.For(mesh), surface, dynamic);
+        if (_spare.TryPop(out var spare)) { b = spare; b.Reset(mesh, surface, dynamic, _frame); }
+        else b = new Batch(mesh, surface, dynamic, _frame);
         _batches[(mesh, surface)] = b;
         _batchList.Add(b);
         return b;
@@ -219,7 +252,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void ClearFrameRefs()
     {
         // Drop renderer references so a replaced scene is not kept alive by last frame's list.
-        Array.Clear(_opaque, 0, _opaqueCount);
         Array.Clear(_transparent, 0, _transparentCount);
     }
 
@@ -234,14 +266,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     [Flags]
     internal enum RenderParts { None = 0, Sky = 1, Large = 2, Batches = 4, Dynamic = 8 }
 
-    private sealed class Batch(GpuMesh mesh, SurfaceKey surface, bool dynamic)
+    private sealed class Batch
     {
-        public readonly GpuMesh Mesh = mesh;
-        public readonly SurfaceKey Surface = surface;
+        public Batch(MeshData source, SurfaceKey surface, bool dynamic, long frame) => Reset(source, surface, dynamic, frame);
+
+        public MeshData Source = null!;
+        public GpuMesh Mesh = null!;
+        public SurfaceKey Surface;
         /// <summary>Made for a moving renderer (the bench's split of the frame reads it).</summary>
-        public readonly bool Dynamic = dynamic;
+        public bool Dynamic;
         public Matrix4x4[] Matrices = new Matrix4x4[16];
         public int Count;
+        public long LastUsed;
+        /// <summary>Counts recyclings, so a static entry knows its batch now holds something else.</summary>
+        public int Generation;
+
+        public void Reset(MeshData source, SurfaceKey surface, bool dynamic, long frame)
+        {
+            Source = source; Mesh = GpuMesh.For(source); Surface = surface; Dynamic = dynamic; LastUsed = frame; Count = 0;
+        }
 
         public void Add(in Matrix4x4 m)
         {
@@ -250,12 +293,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>What is kept of a renderer between frames: its look, and for a static one its batch, matrix and box.</summary>
-    private struct Entry
+    private struct StaticEntry
     {
-        public SurfaceKey Surface;
-        public bool Animated;
         public Batch? Batch;
+        public int Generation;
+        public SurfaceKey Surface;
         public MeshData? Mesh;
         public Matrix4x4 Matrix;
         public Vector3 Min, Max;
