@@ -296,10 +296,10 @@ internal sealed class SceneCompiler
             return null;
         }
         var memberType = Members.TypeOf(member);
-        var spec = member.Name == "Texture" && memberType == typeof(string)
+        var compiled = member.Name == "Texture" && memberType == typeof(string)
             ? _values.Texture(value, file, key)
             : _values.Compile(value, memberType, file, key);
-        return spec == null ? null : new MemberSetter { Member = member, Value = spec, Target = target, Where = SourceSpot.Of(file, keyNode) };
+        return compiled == null ? null : new MemberSetter { Member = member, Value = compiled, Target = target, Where = SourceSpot.Of(file, keyNode) };
     }
 
     /// <summary><c>HeightfieldCollider: {terrain: NAME}</c> takes the grid of the generated ground shape NAME.</summary>

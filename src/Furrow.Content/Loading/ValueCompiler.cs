@@ -154,8 +154,8 @@ internal sealed class ValueCompiler(ContentOptions options, ErrorList errors)
             if (!Scalar(k, file, what, out var key)) { ok = false; continue; }
             var m = Members.Find(type, key);
             if (m == null) { errors.Add(SourceSpot.Of(file, k), $"unknown field '{key}' of {type.Name}"); ok = false; continue; }
-            var spec = Compile(v, Members.TypeOf(m), file, key);
-            if (spec == null) ok = false; else members.Add((m, spec));
+            var compiled = Compile(v, Members.TypeOf(m), file, key);
+            if (compiled == null) ok = false; else members.Add((m, compiled));
         }
         return ok ? new ObjectSpec(type, members) : null;
     }
