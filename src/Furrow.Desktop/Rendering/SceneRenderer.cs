@@ -18,7 +18,8 @@ namespace Furrow.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    public const float NearPlane = 0.01f, FarPlane = 1000f;
+    // A near plane of 0.1 m keeps the depth buffer fine enough for flat road strips on the ground far away.
+    public const float NearPlane = 0.1f, FarPlane = 1000f;
 
     private readonly BatchRing _ring = new(buffers: 32, quadsPerBuffer: 2048);
     private readonly LitShader _instanced = new(instanced: true);
@@ -58,6 +59,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Gather(engine.Scenes.Active);
 
         var camera = new Camera3D(pose.Position, pose.Target, pose.Up, fov, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(NearPlane, FarPlane);
         Raylib.BeginMode3D(camera);
         _instanced.SetEnvironment(Light, pose.Position);
         _single.SetEnvironment(Light, pose.Position);
