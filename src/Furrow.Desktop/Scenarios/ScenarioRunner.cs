@@ -182,7 +182,7 @@ public sealed class ScenarioRunner
                     {
                         expected = "destroyed";
                         if (ScenePaths.TryResolve(ActiveScene, x.Path!, out var live, out _)) return $"'{live!.Path}' still in the scene";
-                        return _destroyed.Exists(d => PathEndsWith(d, x.Path!)) ? null : "no such object was destroyed";
+                        return _destroyed.Exists(d => ScenePaths.PathMatchesTail(d, x.Path!)) ? null : "no such object was destroyed";
                     }
                 case "camera.distance" or "camera.height" or "camera.mode":
                     {
@@ -282,19 +282,6 @@ public sealed class ScenarioRunner
         foreach (var obj in ActiveScene.AllObjects())
             if (obj.GetComponent<ChaseCameraBase>() is { } c) { if (c.IsLive) return c; any ??= c; }
         return any;
-    }
-
-    private static bool PathEndsWith(string full, string tail)
-    {
-        var f = full.Split('/'); var t = tail.Split('/');
-        if (t.Length > f.Length) return false;
-        for (int i = 1; i <= t.Length; i++)
-        {
-            string name = f[^i], seg = t[^i];
-            bool numbered = seg.Length == 2 && char.IsAsciiDigit(seg[0]) && char.IsAsciiDigit(seg[1]) && name.Length > 2 && name.StartsWith(seg, StringComparison.Ordinal) && name[2] == '-';
-            if (name != seg && !numbered) return false;
-        }
-        return true;
     }
 
     private void Fail(double at, FilePos pos, string message) =>

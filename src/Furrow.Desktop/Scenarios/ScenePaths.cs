@@ -58,6 +58,17 @@ public static class ScenePaths
         return true;
     }
 
+    /// <summary>Whether the full path <paramref name="fullPath"/> ends with the tail <paramref name="tail"/>, segment by segment.</summary>
+    public static bool PathMatchesTail(string fullPath, string tail)
+    {
+        var f = fullPath.Split('/');
+        var t = tail.Trim('/').Split('/');
+        if (t.Length > f.Length) return false;
+        for (int i = 1; i <= t.Length; i++)
+            if (!SegmentMatches(f[^i], t[^i])) return false;
+        return true;
+    }
+
     private static bool SegmentMatches(string name, string segment)
     {
         if (name == segment) return true;
