@@ -57,12 +57,15 @@ internal static class RenderChild
         return 0;
     }
 
-    /// <summary>The game itself: a level from its start, its intro camera being the scripted path.</summary>
+    /// <summary>
+    /// The game itself: a level from its start, its intro camera being the scripted path. Its sounds are loaded as in
+    /// a window run (and played when a sound device exists), so peak memory is the game's own.
+    /// </summary>
     private static int Game(int level)
     {
         var skip = Environment.GetEnvironmentVariable("FURROW_RENDER_SKIP");
         if (!string.IsNullOrEmpty(skip)) SceneRenderer.Skip = Enum.Parse<SceneRenderer.RenderParts>(skip);
-        Furrow.Desktop.Boot.GameBootstrap.LoadContent();
+        Furrow.Desktop.Boot.GameBootstrap.LoadContent(withSound: true);
         int total = RenderSuite.Warmup + RenderSuite.Measured;
         var seconds = new double[total];
         var draws = new int[total];

@@ -18,6 +18,12 @@ public sealed class SoundBank
     /// <summary>Samples per second of every clip.</summary>
     public const int SampleRate = 44100;
 
+    /// <summary>
+    /// Cached clips above this size (music, the ambience and water beds) play from their file instead of sitting in
+    /// memory; the effects, short and played at any moment, are held.
+    /// </summary>
+    public const long StreamAboveBytes = 1 << 20;
+
     /// <summary>Raised when the synthesizer changes in a way that must drop every cached clip.</summary>
     private const string SynthVersion = "furrow-synth-1";
 
@@ -30,6 +36,8 @@ public sealed class SoundBank
         new("failure", 2, 1, false, Jingles.Failure),
         new("ambience", 2, 1, true, Ambience.Render),
         new("water", 2, 1, true, Water.Render),
+        new("cowbell", 1, 1, false, Cowbell.Render),
+        new("tractor-horn", 1, 1, false, TractorHorn.Render),
         .. Songs.Playlist.Select(song => new ClipRecipe(song.Name, 2, 1, false, rate => SongRenderer.Render(song, rate))),
     ];
 
@@ -77,13 +85,13 @@ public sealed class SoundBank
     public bool IsReady(string name) => _clips.TryGetValue(name, out var clip) && clip.IsValueCreated;
 
     /// <summary>
-    /// Makes the named clips in the background, a few at a time (a music render holds about 150 MB while it works);
-    /// the task ends when all are ready. Unknown names fault the task.
+    /// Makes the named clips in the background, a few at a time or at most <paramref name="maxParallel"/> (a music
+    /// render holds about 150 MB while it works); the task ends when all are ready. Unknown names fault the task.
     /// </summary>
-    public Task Prepare(IEnumerable<string> names)
+    public Task Prepare(IEnumerable<string> names, int maxParallel = 3)
     {
         string[] list = names.ToArray();
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 3) };
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Math.Min(Environment.ProcessorCount / 2, maxParallel), 1, 3) };
         return Task.Run(() => Parallel.ForEach(list, options, name => Get(name)));
     }
 
@@ -104,13 +112,10 @@ public sealed class SoundBank
     public static AudioClip Render(string name)
         => Render(Recipes.FirstOrDefault(r => r.Name == name) ?? throw new KeyNotFoundException($"no sound named '{name}'"));
 
-    private static AudioClip Render(ClipRecipe recipe)
-    {
-        float[] samples = recipe.Render(SampleRate);
-        // On the 16-bit grid, a clip read back from the cache is the clip that was rendered.
-        Synth.Master.QuantizeTo16Bit(samples);
-        return new AudioClip(recipe.Name, samples, SampleRate, recipe.Channels);
-    }
+    // Held as 16-bit samples: half the memory of floats, and a clip read back from the cache is the clip that was rendered.
+    private static AudioClip Render(ClipRecipe recipe) =>
+        new(recipe.Name, Synth.Pcm16.FromFloats(recipe.Render(SampleRate)), SampleRate, recipe.Channels);
+
 
     /// <summary>The cache key of a clip: changes with the synth version, the recipe's version, the format and the build of this assembly.</summary>
     public static string CacheKey(string name)
@@ -125,11 +130,14 @@ public sealed class SoundBank
     {
         var watch = Stopwatch.StartNew();
         string key = CacheKey(recipe.Name);
-        AudioClip? clip = _cache?.TryLoad(recipe.Name, key, SampleRate, recipe.Channels);
+        AudioClip? clip = _cache?.TryLoad(recipe.Name, key, SampleRate, recipe.Channels, StreamAboveBytes);
         if (clip is null)
         {
             clip = Render(recipe);
             _cache?.TryStore(clip, key);
+            // Once stored, a long clip is dropped from memory and played from its file.
+            if (clip.SampleCount * 2 > StreamAboveBytes && _cache?.TryLoad(recipe.Name, key, SampleRate, recipe.Channels, StreamAboveBytes) is { } stored)
+                clip = stored;
         }
         lock (_renderMilliseconds) _renderMilliseconds[recipe.Name] = watch.Elapsed.TotalMilliseconds;
         return clip;

@@ -34,14 +34,18 @@ public sealed class SoundCache
 
     public string PathFor(string name, string key) => Path.Combine(Directory, $"{name}-{key}.wav");
 
-    /// <summary>The cached clip, or null if it is missing, unreadable or not in the expected format.</summary>
-    public AudioClip? TryLoad(string name, string key, int sampleRate, int channels)
+    /// <summary>
+    /// The cached clip, or null if it is missing, unreadable or not in the expected format. A file larger than
+    /// <paramref name="streamAboveBytes"/> plays from the file (see <see cref="WavFile.OpenStreamed"/>); a smaller one is read into memory.
+    /// </summary>
+    public AudioClip? TryLoad(string name, string key, int sampleRate, int channels, long streamAboveBytes = long.MaxValue)
     {
         string path = PathFor(name, key);
         try
         {
-            if (!File.Exists(path)) return null;
-            AudioClip clip = WavFile.Read(path, name);
+            var file = new FileInfo(path);
+            if (!file.Exists) return null;
+            AudioClip clip = file.Length > streamAboveBytes ? WavFile.OpenStreamed(path, name) : WavFile.Read(path, name);
             return clip.SampleRate == sampleRate && clip.Channels == channels ? clip : null;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)

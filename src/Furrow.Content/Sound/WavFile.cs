@@ -1,7 +1,8 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
-using Furrow.Content.Sound.Synth;
 using Furrow.Engine;
+using Microsoft.Win32.SafeHandles;
 
 namespace Furrow.Content.Sound;
 
@@ -13,19 +14,28 @@ public static class WavFile
 {
     private const string ChecksumChunk = "fsum";
     private const int ChecksumLength = 16;
+    private const int ChunkSamples = 32768;
 
     public static void Write(Stream stream, AudioClip clip)
     {
-        int dataBytes = clip.Samples.Length * 2;
-        var pcm = new byte[dataBytes];
-        for (int i = 0; i < clip.Samples.Length; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(pcm.AsSpan(2 * i), Pcm16.FromFloat(clip.Samples[i]));
-        byte[] checksum = SHA256.HashData(pcm)[..ChecksumLength];
+        long samples = clip.SampleCount;
+        long dataBytes = samples * 2;
+        if (dataBytes > int.MaxValue - 128) throw new ArgumentException("clip too long for a WAV file");
+        var pcm = new short[ChunkSamples];
+        var bytes = new byte[ChunkSamples * 2];
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        for (long at = 0; at < samples;)
+        {
+            int n = Chunk(clip, at, pcm, bytes);
+            hash.AppendData(bytes, 0, 2 * n);
+            at += n;
+        }
+        byte[] checksum = hash.GetHashAndReset()[..ChecksumLength];
 
         var header = new byte[12 + 24 + 8 + ChecksumLength + 8];
         var h = header.AsSpan();
         Ascii(h, 0, "RIFF");
-        BinaryPrimitives.WriteInt32LittleEndian(h[4..], header.Length - 8 + dataBytes);
+        BinaryPrimitives.WriteInt32LittleEndian(h[4..], header.Length - 8 + (int)dataBytes);
         Ascii(h, 8, "WAVE");
         Ascii(h, 12, "fmt ");
         BinaryPrimitives.WriteInt32LittleEndian(h[16..], 16);
@@ -39,9 +49,14 @@ public static class WavFile
         BinaryPrimitives.WriteInt32LittleEndian(h[40..], ChecksumLength);
         checksum.CopyTo(h[44..]);
         Ascii(h, 44 + ChecksumLength, "data");
-        BinaryPrimitives.WriteInt32LittleEndian(h[(48 + ChecksumLength)..], dataBytes);
+        BinaryPrimitives.WriteInt32LittleEndian(h[(48 + ChecksumLength)..], (int)dataBytes);
         stream.Write(header);
-        stream.Write(pcm);
+        for (long at = 0; at < samples;)
+        {
+            int n = Chunk(clip, at, pcm, bytes);
+            stream.Write(bytes, 0, 2 * n);
+            at += n;
+        }
     }
 
     public static void Write(string path, AudioClip clip)
@@ -50,50 +65,136 @@ public static class WavFile
         Write(stream, clip);
     }
 
-    /// <summary>Reads a 16-bit PCM file. Throws <see cref="InvalidDataException"/> for anything malformed, short or failing its checksum.</summary>
+    /// <summary>Reads a 16-bit PCM file into memory. Throws <see cref="InvalidDataException"/> for anything malformed, short or failing its checksum.</summary>
     public static AudioClip Read(string path, string name)
     {
-        byte[] bytes = File.ReadAllBytes(path);
-        return Read(bytes, name);
+        using var file = File.OpenHandle(path);
+        var layout = Parse(file);
+        var samples = new short[layout.DataBytes / 2];
+        var bytes = MemoryMarshal.AsBytes(samples.AsSpan());
+        if (RandomAccess.Read(file, bytes, layout.DataOffset) != bytes.Length) throw new InvalidDataException("the file shrank while it was read");
+        if (layout.Checksum != null && !SHA256.HashData(bytes)[..ChecksumLength].AsSpan().SequenceEqual(layout.Checksum))
+            throw new InvalidDataException("samples do not match their checksum");
+        if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(samples, samples);
+        return new AudioClip(name, samples, layout.SampleRate, layout.Channels);
     }
 
-    public static AudioClip Read(ReadOnlySpan<byte> bytes, string name)
+    public static AudioClip Read(ReadOnlySpan<byte> file, string name)
     {
-        if (bytes.Length < 12 || !Is(bytes, 0, "RIFF") || !Is(bytes, 8, "WAVE")) throw new InvalidDataException("not a WAV file");
-        int channels = 0, sampleRate = 0;
-        ReadOnlySpan<byte> checksum = default;
-        int offset = 12;
-        while (offset + 8 <= bytes.Length)
+        byte[] bytes = file.ToArray();
+        var layout = Parse(bytes.Length, (offset, target) => Copy(bytes, offset, target));
+        var chunk = bytes.AsSpan((int)layout.DataOffset, (int)layout.DataBytes);
+        if (layout.Checksum != null && !SHA256.HashData(chunk).AsSpan(0, ChecksumLength).SequenceEqual(layout.Checksum))
+            throw new InvalidDataException("samples do not match their checksum");
+        var samples = new short[chunk.Length / 2];
+        for (int i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(chunk[(2 * i)..]);
+        return new AudioClip(name, samples, layout.SampleRate, layout.Channels);
+    }
+
+    /// <summary>
+    /// A clip that plays straight from the file: the samples are checked against the file's checksum now and read
+    /// a piece at a time as they play, so the clip costs no memory. The file stays open for the life of the process
+    /// (a replaced or deleted file keeps playing what was checked). Throws like <see cref="Read(string, string)"/>.
+    /// </summary>
+    public static AudioClip OpenStreamed(string path, string name)
+    {
+        var file = File.OpenHandle(path);
+        try
         {
-            int size = BinaryPrimitives.ReadInt32LittleEndian(bytes[(offset + 4)..]);
-            int body = offset + 8;
-            if (size < 0 || body + (long)size > bytes.Length) throw new InvalidDataException("chunk runs past the end of the file");
-            var chunk = bytes.Slice(body, size);
-            if (Is(bytes, offset, "fmt "))
+            var layout = Parse(file);
+            if (layout.Checksum != null && !HashFile(file, layout).AsSpan(0, ChecksumLength).SequenceEqual(layout.Checksum))
+                throw new InvalidDataException("samples do not match their checksum");
+            return new AudioClip(name, new FileSource(file, layout));
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+    }
+
+    private readonly record struct Layout(int Channels, int SampleRate, long DataOffset, long DataBytes, byte[]? Checksum);
+
+    private delegate void ReadAt(long offset, Span<byte> target);
+
+    private static Layout Parse(SafeFileHandle file)
+    {
+        long length = RandomAccess.GetLength(file);
+        return Parse(length, (offset, target) =>
+        {
+            if (RandomAccess.Read(file, target, offset) != target.Length) throw new InvalidDataException("the file shrank while it was read");
+        });
+    }
+
+    /// <summary>Walks the chunks: format, our checksum, and where the samples are.</summary>
+    private static Layout Parse(long length, ReadAt read)
+    {
+        Span<byte> head = stackalloc byte[16];
+        if (length < 12) throw new InvalidDataException("not a WAV file");
+        read(0, head[..12]);
+        if (!Is(head, 0, "RIFF") || !Is(head, 8, "WAVE")) throw new InvalidDataException("not a WAV file");
+        int channels = 0, sampleRate = 0;
+        byte[]? checksum = null;
+        long offset = 12;
+        while (offset + 8 <= length)
+        {
+            read(offset, head[..8]);
+            int size = BinaryPrimitives.ReadInt32LittleEndian(head[4..]);
+            long body = offset + 8;
+            if (size < 0 || body + size > length) throw new InvalidDataException("chunk runs past the end of the file");
+            if (Is(head, 0, "fmt "))
             {
                 if (size < 16) throw new InvalidDataException("short format chunk");
-                int format = BinaryPrimitives.ReadInt16LittleEndian(chunk);
-                channels = BinaryPrimitives.ReadInt16LittleEndian(chunk[2..]);
-                sampleRate = BinaryPrimitives.ReadInt32LittleEndian(chunk[4..]);
-                int bits = BinaryPrimitives.ReadInt16LittleEndian(chunk[14..]);
+                read(body, head[..16]);
+                int format = BinaryPrimitives.ReadInt16LittleEndian(head);
+                channels = BinaryPrimitives.ReadInt16LittleEndian(head[2..]);
+                sampleRate = BinaryPrimitives.ReadInt32LittleEndian(head[4..]);
+                int bits = BinaryPrimitives.ReadInt16LittleEndian(head[14..]);
                 if (format != 1 || bits != 16 || channels is < 1 or > 2 || sampleRate <= 0)
                     throw new InvalidDataException("only 16-bit PCM mono or stereo is read");
             }
-            else if (Is(bytes, offset, ChecksumChunk)) checksum = chunk;
-            else if (Is(bytes, offset, "data"))
+            else if (Is(head, 0, ChecksumChunk))
+            {
+                checksum = new byte[Math.Min(size, ChecksumLength)];
+                read(body, checksum);
+                if (size != ChecksumLength) throw new InvalidDataException("bad checksum chunk");
+            }
+            else if (Is(head, 0, "data"))
             {
                 if (channels == 0) throw new InvalidDataException("data before format");
                 if (size % (2 * channels) != 0) throw new InvalidDataException("partial sample frame");
-                if (!checksum.IsEmpty && !SHA256.HashData(chunk).AsSpan(0, ChecksumLength).SequenceEqual(checksum))
-                    throw new InvalidDataException("samples do not match their checksum");
-                var samples = new float[size / 2];
-                for (int i = 0; i < samples.Length; i++)
-                    samples[i] = Pcm16.ToFloat(BinaryPrimitives.ReadInt16LittleEndian(chunk[(2 * i)..]));
-                return new AudioClip(name, samples, sampleRate, channels);
+                return new Layout(channels, sampleRate, body, size, checksum);
             }
             offset = body + size + (size & 1);
         }
         throw new InvalidDataException("no data chunk");
+    }
+
+    private static byte[] HashFile(SafeFileHandle file, Layout layout)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var buffer = new byte[1 << 16];
+        for (long at = 0; at < layout.DataBytes;)
+        {
+            int n = RandomAccess.Read(file, buffer.AsSpan(0, (int)Math.Min(buffer.Length, layout.DataBytes - at)), layout.DataOffset + at);
+            if (n <= 0) throw new InvalidDataException("the file shrank while it was read");
+            hash.AppendData(buffer, 0, n);
+            at += n;
+        }
+        return hash.GetHashAndReset();
+    }
+
+    private static int Chunk(AudioClip clip, long at, short[] pcm, byte[] bytes)
+    {
+        int n = clip.ReadSamples(at, pcm);
+        for (int i = 0; i < n; i++) BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(2 * i), pcm[i]);
+        return n;
+    }
+
+    private static void Copy(byte[] bytes, long offset, Span<byte> target)
+    {
+        if (offset + target.Length > bytes.Length) throw new InvalidDataException("chunk runs past the end of the file");
+        bytes.AsSpan((int)offset, target.Length).CopyTo(target);
     }
 
     private static void Ascii(Span<byte> target, int offset, string text)
@@ -105,5 +206,26 @@ public static class WavFile
     {
         for (int i = 0; i < 4; i++) if (bytes[offset + i] != (byte)id[i]) return false;
         return true;
+    }
+
+    /// <summary>The samples of an open, checked file, read where asked (position-free reads, so any thread may call).</summary>
+    private sealed class FileSource(SafeFileHandle file, Layout layout) : IPcm16Source
+    {
+        public int SampleRate => layout.SampleRate;
+        public int Channels => layout.Channels;
+        public long SampleCount => layout.DataBytes / 2;
+
+        public int Read(long offset, Span<short> destination)
+        {
+            if (offset < 0 || offset >= SampleCount) return 0;
+            var bytes = MemoryMarshal.AsBytes(destination[..(int)Math.Min(destination.Length, SampleCount - offset)]);
+            int got;
+            try { got = RandomAccess.Read(file, bytes, layout.DataOffset + 2 * offset); }
+            catch (IOException) { return 0; }
+            catch (ObjectDisposedException) { return 0; }
+            int n = got / 2;
+            if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(destination[..n], destination[..n]);
+            return n;
+        }
     }
 }

@@ -45,13 +45,12 @@ public static class GameBootstrap
         if (sound != null)
         {
             var known = new HashSet<string>(sound.Names, StringComparer.Ordinal);
-            options.Clips = name => known.Contains(name) ? new AudioClip(name, () => Unpack(sound.Get(name))) : null;
-            _ = sound.Prepare(SoundBank.EffectNames).ContinueWith(_ => sound.Prepare(SoundBank.MusicNames), TaskScheduler.Default);
+            options.Clips = name => known.Contains(name) ? new AudioClip(name, () => sound.Get(name)) : null;
+            // Music one track at a time and in playlist order: an uncached render holds a lot of memory while it works.
+            _ = sound.Prepare(SoundBank.EffectNames).ContinueWith(_ => sound.Prepare(SoundBank.MusicNames, maxParallel: 1), TaskScheduler.Default);
         }
         return options;
     }
-
-    private static (float[], int, int) Unpack(AudioClip clip) => (clip.Samples, clip.SampleRate, clip.Channels);
 
     /// <summary>Loads the shipped content once per process; the parsed files are reused by every scene load.</summary>
     public static SceneLibrary LoadContent(bool withSound = false)

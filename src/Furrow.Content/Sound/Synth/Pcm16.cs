@@ -1,14 +1,18 @@
+using Furrow.Engine;
+
 namespace Furrow.Content.Sound.Synth;
 
-/// <summary>The one conversion between float samples and 16-bit PCM, shared by the renderer and the WAV code.</summary>
+/// <summary>The one conversion between float samples and 16-bit PCM, shared by the renderer, the WAV code and the clips.</summary>
 public static class Pcm16
 {
-    public static short FromFloat(float value)
-    {
-        if (float.IsNaN(value)) return 0;
-        double scaled = Math.Round(Math.Clamp(value, -1f, 1f) * 32767.0);
-        return (short)scaled;
-    }
+    public static short FromFloat(float value) => AudioClip.FloatToPcm16(value);
 
-    public static float ToFloat(short value) => (float)(value / 32767.0);
+    public static float ToFloat(short value) => AudioClip.Pcm16ToFloat(value);
+
+    public static short[] FromFloats(ReadOnlySpan<float> samples)
+    {
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++) pcm[i] = FromFloat(samples[i]);
+        return pcm;
+    }
 }
