@@ -50,6 +50,8 @@ internal static class RenderLevelFloor
         var singles = transparent.Select(t => (Mesh: GpuMesh.For(t.Mesh), Surface: SurfaceKey.Of(t.Material), Texture: textures.Get(t.Material.Texture), t.World)).ToArray();
         var instanced = new LitShader(instanced: true);
         var single = new LitShader(instanced: false);
+        var instancedPlain = new LitShader(instanced: true, textured: false);
+        var singlePlain = new LitShader(instanced: false, textured: false);
         var light = Furrow.Desktop.DesktopHost.Lighting;
         var seconds = new double[total];
         var clock = Stopwatch.StartNew();
@@ -62,18 +64,19 @@ internal static class RenderLevelFloor
             Raylib.ClearBackground(Color.Black);
             Raylib.DrawRectangleGradientV(0, 0, 1280, 720, light.SkyTop, light.SkyHorizon);
             Raylib.BeginMode3D(new Camera3D(pose.Position, pose.Target, pose.Up, pose.FieldOfView, CameraProjection.Perspective));
-            instanced.SetEnvironment(light, pose.Position);
-            single.SetEnvironment(light, pose.Position);
+            foreach (var shader in (ReadOnlySpan<LitShader>)[instanced, single, instancedPlain, singlePlain]) shader.SetEnvironment(light, pose.Position);
             foreach (var b in drawn)
             {
-                instanced.SetSurface(b.Surface, b.Texture);
-                foreach (var part in b.Mesh.Parts) Raylib.DrawMeshInstanced(part, instanced.Material, b.Matrices, b.Matrices.Length);
+                var shader = LitShader.IsPlain(b.Surface.Texture) ? instancedPlain : instanced;
+                shader.SetSurface(b.Surface, b.Texture);
+                foreach (var part in b.Mesh.Parts) Raylib.DrawMeshInstanced(part, shader.Material, b.Matrices, b.Matrices.Length);
             }
             Rlgl.DisableDepthMask();
             foreach (var s in singles)
             {
-                single.SetSurface(s.Surface, s.Texture);
-                foreach (var part in s.Mesh.Parts) Raylib.DrawMesh(part, single.Material, s.World);
+                var shader = LitShader.IsPlain(s.Surface.Texture) ? singlePlain : single;
+                shader.SetSurface(s.Surface, s.Texture);
+                foreach (var part in s.Mesh.Parts) Raylib.DrawMesh(part, shader.Material, s.World);
             }
             Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
@@ -87,6 +90,8 @@ internal static class RenderLevelFloor
         int drawCalls = drawn.Sum(d => d.Mesh.Parts.Length) + singles.Sum(s => s.Mesh.Parts.Length);
         instanced.Dispose();
         single.Dispose();
+        instancedPlain.Dispose();
+        singlePlain.Dispose();
         textures.Dispose();
         GpuMesh.UnloadAll();
         Raylib.CloseWindow();

@@ -61,7 +61,9 @@ public sealed class ArtLibrary
         ["windmill-sails"] = SceneryMeshes.WindmillSails,
         ["weather-vane"] = SceneryMeshes.WeatherVane,
         ["tree-oak"] = SceneryMeshes.OakTree,
+        ["tree-oak-far"] = SceneryMeshes.OakTreeFar,
         ["tree-pine"] = SceneryMeshes.PineTree,
+        ["tree-pine-far"] = SceneryMeshes.PineTreeFar,
         ["bush"] = SceneryMeshes.Bush,
         ["rock"] = SceneryMeshes.Rock,
         ["stump"] = SceneryMeshes.Stump,
@@ -77,6 +79,7 @@ public sealed class ArtLibrary
         ["traffic-cone"] = SceneryMeshes.TrafficCone,
         ["beacon"] = SceneryMeshes.Beacon,
         ["wheat-standing"] = SceneryMeshes.StandingWheat,
+        ["wheat-standing-far"] = SceneryMeshes.StandingWheatFar,
         ["wheat-cut"] = SceneryMeshes.Stubble,
         ["soil-patch"] = SceneryMeshes.SoilPatch,
         ["sown-rows"] = SceneryMeshes.SownRows,
@@ -101,6 +104,14 @@ public sealed class ArtLibrary
     /// <summary>Where the harvester's header and reel sit on the body (the prefab puts its parts there too).</summary>
     public static readonly Vector3 HarvesterHeaderAt = new(0, 0, 3.6f);
     public static readonly Vector3 HarvesterReelAt = new(0, 1.45f, 4.1f);
+
+    /// <summary>Meshes drawn coarser from afar: their far version and from how many metres (where its detail is a pixel or two).</summary>
+    private static readonly Dictionary<string, (string Far, float Distance)> FarVersions = new(StringComparer.Ordinal)
+    {
+        ["wheat-standing"] = ("wheat-standing-far", 55f),
+        ["tree-oak"] = ("tree-oak-far", 70f),
+        ["tree-pine"] = ("tree-pine-far", 70f),
+    };
 
     private readonly Dictionary<string, MeshData> _built = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Terrain> _grounds = new(StringComparer.Ordinal);
@@ -127,6 +138,11 @@ public sealed class ArtLibrary
             }
             else return null;
             _built[name] = m;
+            if (FarVersions.TryGetValue(name, out var far))
+            {
+                m.Far = Mesh(far.Far);
+                m.FarDistance = far.Distance;
+            }
             return m;
         }
     }

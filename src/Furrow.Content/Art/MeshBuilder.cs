@@ -20,6 +20,9 @@ public sealed class MeshBuilder
     /// <summary>World units per texture repeat for planar texture coordinates (0: none).</summary>
     public float UvScale;
 
+    /// <summary>The world x, z where planar texture coordinates are 0.</summary>
+    public Vector2 UvOrigin;
+
     public int VertexCount => _pos.Count;
 
     /// <summary>Runs <paramref name="body"/> with an extra transform: scale, rotate (degrees, Y then X then Z), then move.</summary>
@@ -46,7 +49,7 @@ public sealed class MeshBuilder
         foreach (var p in (ReadOnlySpan<Vector3>)[a, b, c])
         {
             _pos.Add(p); _nrm.Add(n); _col.Add(shaded);
-            _uv.Add(UvScale > 0 ? new Vector2(p.X / UvScale, p.Z / UvScale) : Vector2.Zero);
+            _uv.Add(UvScale > 0 ? (new Vector2(p.X, p.Z) - UvOrigin) / UvScale : Vector2.Zero);
         }
         _idx.Add(i); _idx.Add(i + 1); _idx.Add(i + 2);
     }
@@ -58,13 +61,13 @@ public sealed class MeshBuilder
         Triangle(a, c, d, color);
     }
 
-    /// <summary>An axis-aligned box centred at <paramref name="center"/>.</summary>
-    public void Box(Vector3 center, Vector3 size, Rgba color, Rgba? top = null)
+    /// <summary>An axis-aligned box centred at <paramref name="center"/>; <paramref name="bottom"/> false leaves out the face nobody sees on the ground.</summary>
+    public void Box(Vector3 center, Vector3 size, Rgba color, Rgba? top = null, bool bottom = true)
     {
         var h = size / 2;
         Vector3 P(float x, float y, float z) => center + new Vector3(x * h.X, y * h.Y, z * h.Z);
         Quad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), top ?? color);
-        Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), color);
+        if (bottom) Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), color);
         Quad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), color);
         Quad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), color);
         Quad(P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), color);
@@ -92,8 +95,11 @@ public sealed class MeshBuilder
         }
     }
 
-    /// <summary>A cylinder along the y axis from <paramref name="y0"/> to <paramref name="y1"/>, radii at each end (a cone when one is 0).</summary>
-    public void Cylinder(Vector3 baseCenter, float r0, float r1, float height, int sides, Rgba color, Rgba? capColor = null)
+    /// <summary>
+    /// A cylinder along the y axis from <paramref name="baseCenter"/> up <paramref name="height"/>, radii at each end
+    /// (a cone when one is 0); <paramref name="baseCap"/> false leaves out the base where it sits on something.
+    /// </summary>
+    public void Cylinder(Vector3 baseCenter, float r0, float r1, float height, int sides, Rgba color, Rgba? capColor = null, bool baseCap = true)
     {
         var cap = capColor ?? color;
         var top = baseCenter + new Vector3(0, height, 0);
@@ -105,7 +111,7 @@ public sealed class MeshBuilder
             var t0 = top + d0 * r1; var t1 = top + d1 * r1;
             if (r1 > 0) { Quad(b0, t0, t1, b1, color); Triangle(top, t1, t0, cap); }
             else Triangle(b0, top, b1, color);
-            if (r0 > 0) Triangle(baseCenter, b0, b1, cap);
+            if (r0 > 0 && baseCap) Triangle(baseCenter, b0, b1, cap);
         }
     }
 

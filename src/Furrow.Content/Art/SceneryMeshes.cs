@@ -106,17 +106,31 @@ internal static class SceneryMeshes
         b.Prism(-0.02f, 0.02f, [new(1.25f, -0.3f), new(1.65f, 0f), new(1.25f, 0.35f)], SteelDark);
     }
 
+    /// <summary>An oak as seen from afar: a four-sided trunk under one crown.</summary>
+    public static void OakTreeFar(MeshBuilder b)
+    {
+        b.Cylinder(Vector3.Zero, 0.35f, 0.25f, 2.6f, 4, Bark, baseCap: false);
+        b.Sphere(new(0, 3.7f, 0), new(2.2f, 1.8f, 2.2f), 3, 5, Leaf);
+    }
+
     public static void OakTree(MeshBuilder b)
     {
-        b.Cylinder(Vector3.Zero, 0.35f, 0.25f, 2.6f, 7, Bark);
+        b.Cylinder(Vector3.Zero, 0.35f, 0.25f, 2.6f, 7, Bark, baseCap: false);
         b.Sphere(new(0, 3.6f, 0), new(2.0f, 1.6f, 2.0f), 4, 7, Leaf);
         b.Sphere(new(0.9f, 4.3f, 0.4f), new(1.2f, 1.0f, 1.2f), 3, 6, LeafDark);
         b.Sphere(new(-0.8f, 3.1f, -0.6f), new(1.1f, 0.9f, 1.1f), 3, 6, Leaf);
     }
 
+    /// <summary>A pine as seen from afar: one tall cone on its trunk.</summary>
+    public static void PineTreeFar(MeshBuilder b)
+    {
+        b.Cylinder(Vector3.Zero, 0.25f, 0.2f, 1.4f, 4, Bark, baseCap: false);
+        b.Cylinder(new(0, 1.2f, 0), 1.8f, 0, 4.7f, 5, LeafDark);
+    }
+
     public static void PineTree(MeshBuilder b)
     {
-        b.Cylinder(Vector3.Zero, 0.25f, 0.2f, 1.4f, 6, Bark);
+        b.Cylinder(Vector3.Zero, 0.25f, 0.2f, 1.4f, 6, Bark, baseCap: false);
         b.Cylinder(new(0, 1.2f, 0), 1.8f, 0, 2.6f, 8, LeafDark);
         b.Cylinder(new(0, 2.6f, 0), 1.4f, 0, 2.4f, 8, LeafDark);
         b.Cylinder(new(0, 3.9f, 0), 1.0f, 0, 2.0f, 8, Leaf);
@@ -254,15 +268,18 @@ internal static class SceneryMeshes
     /// <summary>A 3 m block of ripe wheat: a golden body with a ragged top of ears, so neighbouring patches read as one field.</summary>
     public static void StandingWheat(MeshBuilder b)
     {
-        b.Box(new(0, 0.4f, 0), new(2.96f, 0.8f, 2.96f), WheatDark, Wheat);
+        StandingWheatFar(b);
         var rng = new DeterministicRandom(11);
         for (int i = 0; i < 4; i++)
             for (int j = 0; j < 4; j++)
             {
                 var p = new Vector3(-1.1f + i * 0.73f + rng.Range(-0.15f, 0.15f), 0.8f, -1.1f + j * 0.73f + rng.Range(-0.15f, 0.15f));
-                b.Cylinder(p, 0.32f, 0, rng.Range(0.25f, 0.45f), 4, (i + j) % 3 == 0 ? WheatDark : Wheat);
+                b.Cylinder(p, 0.32f, 0, rng.Range(0.25f, 0.45f), 4, (i + j) % 3 == 0 ? WheatDark : Wheat, baseCap: false);
             }
     }
+
+    /// <summary>A standing-wheat patch as seen from afar, where its ears are a pixel or two: the block alone.</summary>
+    public static void StandingWheatFar(MeshBuilder b) => b.Box(new(0, 0.4f, 0), new(2.96f, 0.8f, 2.96f), WheatDark, Wheat, bottom: false);
 
     public static void Stubble(MeshBuilder b)
     {

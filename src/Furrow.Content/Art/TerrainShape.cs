@@ -26,6 +26,9 @@ public abstract class TerrainShape
     /// <summary>Ground height at a world point.</summary>
     public abstract float HeightAt(float x, float z);
 
+    /// <summary>Whether the cell between two grid corners is drawn at all (a ground whose middle lies under another's is not).</summary>
+    public virtual bool IsDrawn(Vector3 min, Vector3 max) => true;
+
     /// <summary>The ground's colour at a point: broad soft patches of grass by default, darker as it rises.</summary>
     public virtual Rgba ColorAt(float x, float z, float height)
     {
@@ -64,10 +67,19 @@ public sealed class FarmTerrain : TerrainShape
 public sealed class HorizonTerrain : TerrainShape
 {
     public override string Name => "horizon";
-    public override int Columns => 81;
-    public override int Rows => 81;
+    // Only distant hills show, so 10 m cells do: a quarter of the triangles of the farm's 5 m.
+    public override int Columns => 41;
+    public override int Rows => 41;
+    public override float CellSize => 10f;
     public override float HeightAt(float x, float z) =>
         MathF.Max(MathF.Abs(x), MathF.Abs(z)) < FarmTerrain.FlatHalfSize ? -1.5f : RimHills(x, z, FarmTerrain.FlatHalfSize);
+
+    // Every level's own ground reaches past ±130 m, so the sunk middle is never seen; a margin of it stays
+    // under their edges.
+    private const float HiddenHalfSize = FarmTerrain.FlatHalfSize - 10f;
+
+    public override bool IsDrawn(Vector3 min, Vector3 max) =>
+        !(min.X > -HiddenHalfSize && max.X < HiddenHalfSize && min.Z > -HiddenHalfSize && max.Z < HiddenHalfSize);
 }
 
 /// <summary>The flat farmyard ground that most levels are played on.</summary>

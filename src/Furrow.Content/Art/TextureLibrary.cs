@@ -25,19 +25,29 @@ public sealed class TextureLibrary
 
     private readonly Dictionary<string, (int, int, byte[])> _made = new(StringComparer.Ordinal);
 
-    public static IEnumerable<string> Names => Makers.Keys;
+    /// <summary>Every texture's name: the makers' and each ground's colour map, named as the ground's mesh.</summary>
+    public static IEnumerable<string> Names => Makers.Keys.Concat(GroundMaps());
 
-    public bool Has(string name) => Makers.ContainsKey(name);
+    public bool Has(string name) => Makers.ContainsKey(name) || GroundOf(name) != null;
 
     public (int Width, int Height, byte[] Rgba)? Get(string name)
     {
-        if (!Makers.TryGetValue(name, out var make)) return null;
+        Func<(int, int, byte[])>? make = Makers.GetValueOrDefault(name);
+        if (make == null && GroundOf(name) is { } ground) make = () => ArtLibrary.Shared.GroundOf(ground)!.BuildColorMap();
+        if (make == null) return null;
         lock (_made)
         {
             if (!_made.TryGetValue(name, out var t)) _made[name] = t = make();
             return t;
         }
     }
+
+    private static IEnumerable<string> GroundMaps() => TerrainCatalog.Names.Select(n => "terrain-" + n).Append("terrain");
+
+    /// <summary>The ground shape whose colour map <paramref name="name"/> is: "terrain-NAME", or "terrain" for the farm.</summary>
+    private static string? GroundOf(string name) =>
+        name == "terrain" ? "farm" :
+        name.StartsWith("terrain-", StringComparison.Ordinal) && TerrainCatalog.Get(name["terrain-".Length..]) != null ? name["terrain-".Length..] : null;
 
     private static (int, int, byte[]) Solid(int size, Furrow.Engine.Rgba c)
     {

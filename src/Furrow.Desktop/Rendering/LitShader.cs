@@ -8,9 +8,12 @@ internal sealed unsafe class LitShader : IDisposable
 {
     private readonly int _uvOffset, _uvTiling, _sunDir, _sunColor, _ambient, _viewPos, _fogColor, _fogRange, _unlit;
 
-    public LitShader(bool instanced)
+    /// <param name="instanced">Model matrices per instance (for DrawMeshInstanced) instead of one.</param>
+    /// <param name="textured">Samples the material's texture; the plain variant draws colours alone.</param>
+    public LitShader(bool instanced, bool textured = true)
     {
-        Shader = Raylib.LoadShaderFromMemory(Shaders.Vertex(instanced), Shaders.Fragment);
+        Textured = textured;
+        Shader = Raylib.LoadShaderFromMemory(Shaders.Vertex(instanced, textured), Shaders.Fragment(textured));
         Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(Shader, "mvp");
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanced
             ? Raylib.GetShaderLocationAttrib(Shader, "instanceTransform")
@@ -27,6 +30,11 @@ internal sealed unsafe class LitShader : IDisposable
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
+
+    public bool Textured { get; }
+
+    /// <summary>Whether a surface of this texture draws the same without sampling it (none, or plain white).</summary>
+    public static bool IsPlain(string? texture) => texture is null or "white";
 
     public Shader Shader;
     public Raylib_cs.Material Material;

@@ -22,8 +22,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public const float NearPlane = 0.1f, FarPlane = 1000f;
 
     private readonly BatchRing _ring = new(buffers: 32, quadsPerBuffer: 2048);
-    private readonly LitShader _instanced = new(instanced: true);
-    private readonly LitShader _single = new(instanced: false);
+    private readonly LitShader _instanced = new(instanced: true), _instancedPlain = new(instanced: true, textured: false);
+    private readonly LitShader _single = new(instanced: false), _singlePlain = new(instanced: false, textured: false);
     private readonly Dictionary<(MeshData, SurfaceKey), Batch> _batches = new();
     private readonly List<Batch> _batchList = new();
     private readonly Stack<Batch> _spare = new();
@@ -34,6 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int RecycleAfterFrames = 60;
     private Scene? _scene;
     private Frustum _frustum;
+    private Vector3 _eye;
 
     public SceneRenderer(TextureCache textures) => Textures = textures;
 
@@ -55,6 +56,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = Matrix4x4.CreateLookAt(pose.Position, pose.Target, pose.Up);
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(fov * MathF.PI / 180f, aspect, NearPlane, FarPlane);
         _frustum = Frustum.From(view * proj);
+        _eye = pose.Position;
 
         Gather(engine.Scenes.Active);
 
@@ -62,10 +64,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(NearPlane, FarPlane);
         Raylib.BeginMode3D(camera);
         _instanced.SetEnvironment(Light, pose.Position);
+        _instancedPlain.SetEnvironment(Light, pose.Position);
         _single.SetEnvironment(Light, pose.Position);
+        _singlePlain.SetEnvironment(Light, pose.Position);
         DrawCalls = 0;
         DrawnObjects = _transparentCount;
-        for (int i = 0; i < _batchList.Count; i++) DrawBatch(_batchList[i]);
+        // The ground (a mesh in pieces) goes last: the depth test then skips shading the ground under everything
+        // standing on it, and the ground is most of the picture.
+        for (int i = 0; i < _batchList.Count; i++) if (_batchList[i].Mesh.Parts.Length == 1) DrawBatch(_batchList[i]);
+        for (int i = 0; i < _batchList.Count; i++) if (_batchList[i].Mesh.Parts.Length > 1) DrawBatch(_batchList[i]);
         Raylib.EndMode3D();
         if ((Skip & RenderParts.Sky) == 0) DrawSkyBehind(screenWidth, screenHeight);
         if (_transparentCount > 0 && (Skip & RenderParts.Dynamic) == 0)
@@ -108,12 +115,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var parts = b.Mesh.Parts;
         if ((Skip & (b.Dynamic ? RenderParts.Dynamic : parts.Length > 1 ? RenderParts.Large : RenderParts.Batches)) != 0) return;
         DrawnObjects += b.Count;
-        _instanced.SetSurface(b.Surface, Textures.Get(b.Surface.Texture));
+        var shader = LitShader.IsPlain(b.Surface.Texture) ? _instancedPlain : _instanced;
+        shader.SetSurface(b.Surface, Textures.Get(b.Surface.Texture));
         fixed (Matrix4x4* m = b.Matrices)
         {
             if (parts.Length == 1 || b.Count > 1)
             {
-                for (int p = 0; p < parts.Length; p++) { Raylib.DrawMeshInstanced(parts[p], _instanced.Material, m, b.Count); DrawCalls++; }
+                for (int p = 0; p < parts.Length; p++) { Raylib.DrawMeshInstanced(parts[p], shader.Material, m, b.Count); DrawCalls++; }
                 return;
             }
             // One copy of a mesh in pieces (the ground): only the pieces in view.
@@ -122,7 +130,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 Frustum.WorldBounds(b.Mesh.PartMin[p], b.Mesh.PartMax[p], world, out var min, out var max);
                 if (!_frustum.Intersects(min, max)) continue;
-                Raylib.DrawMeshInstanced(parts[p], _instanced.Material, m, 1);
+                Raylib.DrawMeshInstanced(parts[p], shader.Material, m, 1);
                 DrawCalls++;
             }
         }
@@ -134,9 +142,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             ref var d = ref draws[i];
             var mat = d.Renderer.DrawMaterial;
-            _single.SetSurface(SurfaceKey.Of(mat), Textures.Get(mat.Texture));
+            var shader = LitShader.IsPlain(mat.Texture) ? _singlePlain : _single;
+            shader.SetSurface(SurfaceKey.Of(mat), Textures.Get(mat.Texture));
             var parts = d.Mesh.Parts;
-            for (int p = 0; p < parts.Length; p++) { Raylib.DrawMesh(parts[p], _single.Material, d.Matrix); DrawCalls++; }
+            for (int p = 0; p < parts.Length; p++) { Raylib.DrawMesh(parts[p], shader.Material, d.Matrix); DrawCalls++; }
         }
     }
 
@@ -189,7 +198,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(_statics, r, out _);
             var t = r.Transform;
-            if (e.Batch == null || e.Generation != e.Batch.Generation || e.Mesh != mesh || e.Surface != surface ||
+            if (e.Batch == null || e.Generation != e.Batch.Generation || e.FarGeneration != (e.FarBatch?.Generation ?? 0) ||
+                e.Mesh != mesh || e.Surface != surface ||
                 e.LocalPosition != t.LocalPosition || e.LocalRotation != t.LocalRotation || e.LocalScale != t.LocalScale)
             {
                 var world = t.WorldMatrix;
@@ -200,11 +210,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 e.LocalPosition = t.LocalPosition; e.LocalRotation = t.LocalRotation; e.LocalScale = t.LocalScale;
                 e.Batch = BatchFor(mesh, surface, dynamic: false);
                 e.Generation = e.Batch.Generation;
+                e.FarBatch = mesh.Far is { Indices.Length: > 0 } far ? BatchFor(far, surface, dynamic: false) : null;
+                e.FarGeneration = e.FarBatch?.Generation ?? 0;
             }
-            // Kept in use while culled, so that it is not recycled under the entry.
+            // Kept in use while culled, so that they are not recycled under the entry.
             e.Batch.LastUsed = _frame;
+            if (e.FarBatch != null) e.FarBatch.LastUsed = _frame;
             if (!_frustum.Intersects(e.Min, e.Max)) return;
-            e.Batch.Add(e.Matrix);
+            (IsFar(mesh, e.Min, e.Max) ? e.FarBatch! : e.Batch).Add(e.Matrix);
             return;
         }
         var w = r.Transform.WorldMatrix;
@@ -212,7 +225,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!_frustum.Intersects(min, max)) return;
         if (!material.Transparent)
         {
-            var b = BatchFor(mesh, surface, dynamic: true);
+            var b = BatchFor(IsFar(mesh, min, max) ? mesh.Far! : mesh, surface, dynamic: true);
             b.LastUsed = _frame;
             b.Add(Matrix4x4.Transpose(w));
             return;
@@ -221,6 +234,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
         _transparent[_transparentCount++] = draw;
     }
+
+    /// <summary>Whether a copy of the mesh with these world bounds is far enough from the eye to draw its far version.</summary>
+    private bool IsFar(MeshData mesh, Vector3 min, Vector3 max) =>
+        mesh.Far is { Indices.Length: > 0 } && Vector3.DistanceSquared((min + max) * 0.5f, _eye) > mesh.FarDistance * mesh.FarDistance;
 
     /// <summary>Batches not used for a while go back to the pool (their dictionary slot is reused, so nothing is allocated).</summary>
     private void RecycleIdleBatches()
@@ -260,7 +277,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _instanced.Dispose();
+        _instancedPlain.Dispose();
         _single.Dispose();
+        _singlePlain.Dispose();
         GpuMesh.UnloadAll();
         _ring.Dispose();
     }
@@ -297,8 +316,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private struct StaticEntry
     {
-        public Batch? Batch;
-        public int Generation;
+        public Batch? Batch, FarBatch;
+        public int Generation, FarGeneration;
         public SurfaceKey Surface;
         public MeshData? Mesh;
         public Matrix4x4 Matrix;

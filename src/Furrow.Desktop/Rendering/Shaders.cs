@@ -1,13 +1,21 @@
 namespace Furrow.Desktop.Rendering;
 
-/// <summary>The lit surface shader: sun, ambient, distance fog; one variant per draw path.</summary>
+/// <summary>
+/// The lit surface shader: sun, ambient, distance fog. Variants: instanced or one model matrix, and textured
+/// or plain (a surface with no texture of its own skips the texture fetch and the per-pixel mixing).
+/// </summary>
 internal static class Shaders
 {
-    public static string Vertex(bool instanced) => (instanced ? "#version 330\n#define INSTANCED\n" : "#version 330\n") + VertexBody;
+    public static string Vertex(bool instanced, bool textured) => Header(instanced, textured) + VertexBody;
 
-    // Lighting and fog are worked out per vertex: the surfaces are flat-shaded (one normal per face) and the
-    // fog is linear in distance, so the picture is the same as per pixel, and the software rasteriser's
-    // pixel stage, which dominates at 1280×720, runs one texture fetch and two mixes.
+    public static string Fragment(bool textured) => Header(false, textured) + FragmentBody;
+
+    private static string Header(bool instanced, bool textured) =>
+        "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (textured ? "#define TEXTURED\n" : "");
+
+    // Lighting and fog are worked out per vertex: the surfaces are flat-shaded (one normal and one colour per
+    // face) and the fog is linear in distance, so the picture is the same as per pixel, and the software
+    // rasteriser's pixel stage, which dominates at 1280×720, is left one texture fetch and a mix, or nothing.
     private const string VertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -19,6 +27,7 @@ internal static class Shaders
         uniform mat4 matModel;
         #endif
         uniform mat4 mvp;
+        uniform vec4 colDiffuse;
         uniform vec2 uvOffset;
         uniform vec2 uvTiling;
         uniform vec3 sunDir;
@@ -26,10 +35,13 @@ internal static class Shaders
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform vec2 fogRange;
+        uniform vec3 fogColor;
         uniform float unlit;
-        out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec4 fragLight;
+        #ifdef TEXTURED
+        out vec2 fragTexCoord;
+        out float fragFog;
+        #endif
         void main()
         {
         #ifdef INSTANCED
@@ -45,26 +57,36 @@ internal static class Shaders
             // Both sides of a face are lit as the side the camera sees.
             if (dot(n, toEye) < 0.0) n = -n;
             float diffuse = max(dot(n, -sunDir), 0.0);
-            fragLight.rgb = mix(ambient + sunColor * diffuse, vec3(1.0), unlit);
-            fragLight.a = clamp((length(toEye) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            vec3 light = mix(ambient + sunColor * diffuse, vec3(1.0), unlit);
+            float fog = clamp((length(toEye) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            vec4 lit = vertexColor * colDiffuse * vec4(light, 1.0);
+        #ifdef TEXTURED
             fragTexCoord = vertexTexCoord * uvTiling + uvOffset;
-            fragColor = vertexColor;
+            fragFog = fog;
+            fragColor = lit;
+        #else
+            fragColor = vec4(mix(lit.rgb, fogColor, fog), lit.a);
+        #endif
         }
         """;
 
-    public const string Fragment = """
-        #version 330
-        in vec2 fragTexCoord;
+    private const string FragmentBody = """
         in vec4 fragColor;
-        in vec4 fragLight;
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
+        in float fragFog;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 fogColor;
+        #endif
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            finalColor = vec4(mix(base.rgb * fragLight.rgb, fogColor, fragLight.a), base.a);
+        #ifdef TEXTURED
+            vec4 base = texture(texture0, fragTexCoord) * fragColor;
+            finalColor = vec4(mix(base.rgb, fogColor, fragFog), base.a);
+        #else
+            finalColor = fragColor;
+        #endif
         }
         """;
 }

@@ -47,7 +47,9 @@ internal sealed unsafe class TextureCache : IDisposable
             tex = Raylib.LoadTextureFromImage(image);
         }
         Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        // A ground's colour map (named as its mesh, "terrain…") changes slowly over its texels, so the nearest
+        // mipmap level looks the same as a blend of two and costs the rasteriser less over half the screen.
+        Raylib.SetTextureFilter(tex, name.StartsWith("terrain", StringComparison.Ordinal) ? TextureFilter.Bilinear : TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         _owned.Add(tex);
         return tex;

@@ -29,6 +29,14 @@ public sealed class MeshData
     public Vector3 BoundsMin { get; }
     public Vector3 BoundsMax { get; }
 
+    /// <summary>
+    /// A coarser version drawn in this mesh's place beyond <see cref="FarDistance"/> metres from the camera
+    /// (measured to the middle of each copy's bounds), or null: always this one.
+    /// </summary>
+    public MeshData? Far { get; set; }
+
+    public float FarDistance { get; set; }
+
     /// <summary>Host's cached GPU handle.</summary>
     public object? BackendHandle { get; set; }
 }
