@@ -4,7 +4,7 @@ namespace Furrow.Vehicles;
 
 /// <summary>
 /// The on-screen driving controls (the level's `playerbtn`). While it is live it combines the keyboard
-/// (WASD / arrows, Space hand brake, C camera mode), the gamepad (left stick, triggers), the on-screen
+/// (WASD / arrows, Space hand brake, C camera mode, H horn), the gamepad (left stick, triggers), the on-screen
 /// controls of the current <see cref="ControlScheme"/> and the scripted input into one control state
 /// for the active driven vehicle; the sources add up and clamp. With no live driving controls, or
 /// while a modal panel covers them, no input reaches any vehicle. The pedal and arrow operations are
@@ -44,6 +44,13 @@ public sealed class DrivingControls : Behaviour
     public void BrakeUp() => _brake = false;
     public void HandBrakeDown() => _handBrake = true;
     public void HandBrakeUp() => _handBrake = false;
+
+    /// <summary>Sounds the active vehicle's horn from the start (as the H key does); nothing if it has none.</summary>
+    public void SoundHorn()
+    {
+        var horn = DrivingRegistry.For(Engine).ActiveVehicle?.Horn;
+        if (horn != null && !horn.GameObject.IsDestroyed && horn.GameObject.ActiveInHierarchy) horn.Play();
+    }
 
     /// <summary>Next chase-camera view mode (as the C key does).</summary>
     public void CycleCamera()
@@ -103,6 +110,7 @@ public sealed class DrivingControls : Behaviour
 
         var input = Engine.Input;
         if (input.WasPressed(Key.C)) CycleCamera();
+        if ((input.WasPressed(Key.H) || input.WasPressed(GamepadButton.North)) && !IsCovered()) SoundHorn();
 
         var c = Keyboard(input).Add(Gamepad(input)).Add(OnScreen(input, scheme)).Add(reg.ScriptedInput);
         if (!c.IsIdle && IsCovered()) c = VehicleControls.None;

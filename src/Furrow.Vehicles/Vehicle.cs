@@ -44,6 +44,8 @@ public sealed class Vehicle : Behaviour, IFixedStepListener
     public Vector3 DriverEye = new(0, 2.3f, 0.2f);
     /// <summary>How much of the tyre force acts at ground level (tips the body), 0..1.</summary>
     public float RollInfluence = 0.15f;
+    /// <summary>Sounded by the driving controls' horn (H, or the gamepad's top face button) while this is the active vehicle.</summary>
+    public AudioSource? Horn;
 
     private const float RestFraction = 0.4f;
     private List<Wheel> _wheels = new();

@@ -23,6 +23,7 @@ internal static class InputPoller
         (Key.R, KeyboardKey.R, KeyboardKey.Null), (Key.M, KeyboardKey.M, KeyboardKey.Null),
         (Key.N, KeyboardKey.N, KeyboardKey.Null), (Key.Backspace, KeyboardKey.Backspace, KeyboardKey.Null),
         (Key.ShiftLeft, KeyboardKey.LeftShift, KeyboardKey.RightShift),
+        (Key.H, KeyboardKey.H, KeyboardKey.Null),
     ];
 
     private static readonly (EngineButton Engine, RlButton Raylib)[] Pad =

@@ -6,6 +6,7 @@ namespace Furrow.Engine;
 public enum Key
 {
     None, W, A, S, D, Up, Down, Left, Right, Space, C, Escape, Enter, Tab, F11, F12, P, R, M, N, Backspace, ShiftLeft,
+    H,
     Count
 }
 
