@@ -83,7 +83,7 @@ internal static class TrainMeshes
 
     /// <summary>
     /// A tunnel mouth facing +x with the hillside it is cut into: a stone face round a dark opening,
-    /// and a grassy mound running 40 m back (-x) over the line, so a train goes out of sight in it.
+    /// and a grassy mound running 70 m back (-x) over the line, so a train goes out of sight in it.
     /// </summary>
     [Mesh("rail-tunnel")]
     private static void TunnelMouth(MeshBuilder b)
@@ -96,8 +96,17 @@ internal static class TrainMeshes
         foreach (var z in new[] { -halfOpening - 0.1f, halfOpening + 0.1f }) b.Box(new(-depth / 2, 2.8f, z), new(depth, 6.4f, 0.2f), Tunnel);
         b.Box(new(-depth / 2, openingTop + 0.1f, 0), new(depth, 0.2f, halfOpening * 2.2f), Tunnel);
         b.Box(new(-depth + 0.1f, 2.8f, 0), new(0.2f, 6.4f, halfOpening * 2.2f), Tunnel);
-        b.Prism(-depth, -46f, [new(-0.5f, -16f), new(-0.5f, 16f), new(7.8f, 6.5f), new(9f, 0), new(7.8f, -6.5f)], GrassDark, Grass);
-        b.Prism(-0.8f, -depth, [new(7.4f, -6.4f), new(7.4f, 6.4f), new(8.6f, 0)], GrassDark);
+        b.Prism(-70f, -depth, [new(-0.5f, -20f), new(-0.5f, 20f), new(8.6f, 8f), new(9.8f, 0), new(8.6f, -8f)], Grass);
+        b.Prism(-depth, -0.8f, [new(7.4f, -6.4f), new(7.4f, 6.4f), new(9.2f, 0)], Grass);
+        // Either side of the mouth the hill slopes down to the ground in front of it.
+        foreach (var side in new[] { -1f, 1f })
+        {
+            Vector3 top = new(-depth, 8.86f, side * 6.3f), shoulder = new(-depth, 8.6f, side * 8f), corner = new(-depth, -0.5f, side * 20f);
+            Vector3 foot = new(1f, -0.5f, side * 6.3f), inner = new(-depth, -0.5f, side * 6.3f);
+            TwoSided(b, top, shoulder, foot, GrassDark);
+            TwoSided(b, shoulder, corner, foot, Grass);
+            TwoSided(b, top, foot, inner, GrassDark);
+        }
     }
 
     /// <summary>The crossing barrier of the town railway with its striped arm lowered along +x.</summary>
@@ -110,6 +119,13 @@ internal static class TrainMeshes
         b.Box(new(3.2f, 0.6f, 0.2f), new(0.08f, 1.2f, 0.08f), Whitewash);
         b.Box(new(0, 1.6f, 0.2f), new(0.2f, 0.2f, 0.1f), Tomato);
         b.Box(new(0, 1.6f, 0.26f), new(0.12f, 0.12f, 0.04f), Hazard);
+    }
+
+    // For the few faces of the hillside that are seen from either side depending on the side of the line.
+    private static void TwoSided(MeshBuilder b, Vector3 p, Vector3 q, Vector3 r, Rgba color)
+    {
+        b.Triangle(p, q, r, color);
+        b.Triangle(p, r, q, color);
     }
 
     /// <summary>Frame, buffers, couplings and two four-wheeled bogies under a car of the given length.</summary>
