@@ -6,8 +6,11 @@ namespace Furrow.Content.Art;
 /// <summary>A ground built from its shape: the height grid (row-major, row along z) that feeds both the mesh and the collider.</summary>
 public sealed class Terrain
 {
-    /// <summary>The most cells a side of one merged flat block spans (it keeps per-vertex fog close to per-pixel).</summary>
-    internal const int MaxFlatBlock = 8;
+    /// <summary>The most cells a side of one block spans (it keeps per-vertex fog close to per-pixel).</summary>
+    internal const int MaxBlock = 8;
+
+    /// <summary>How far, in metres, a drawn block may leave the grid heights (and the collider) between its vertices.</summary>
+    internal const float Tolerance = 0.05f;
 
     /// <summary>Ground metres per texel of the colour map, at the finest.</summary>
     private const float ColorMapMetresPerTexel = 0.5f;
@@ -47,56 +50,83 @@ public sealed class Terrain
 
     private Vector3 V(int c, int r) => Origin + new Vector3(c * CellSize, H(c, r), r * CellSize);
 
-    private bool IsFlat(int c, int r)
-    {
-        float h = H(c, r);
-        return H(c + 1, r) == h && H(c, r + 1) == h && H(c + 1, r + 1) == h;
-    }
-
     /// <summary>
     /// The ground's mesh, coloured by its colour map (<see cref="BuildColorMap"/>; texture coordinates span the map,
-    /// vertex colours carry only the baked shade). Level stretches of ground are merged into blocks of up to
-    /// <see cref="MaxFlatBlock"/> cells a side, each a fan round its centre through every grid vertex of its rim,
-    /// so its edges meet the neighbouring cells vertex for vertex and no crack opens between them.
+    /// vertex colours carry only the baked shade). The grid is drawn as a quadtree of square blocks: a block of up
+    /// to <see cref="MaxBlock"/> cells a side whose grid heights all lie within <see cref="Tolerance"/> of its four
+    /// triangles round the centre is drawn as those triangles, else split in four. A block's rim also runs through
+    /// every corner of a smaller neighbour on its edges, so neighbours meet vertex for vertex and no crack opens.
+    /// Every vertex is a grid vertex, at the height the collider has there.
     /// </summary>
     public MeshData BuildMesh(string name)
     {
         var b = new MeshBuilder { UvScale = MapSize, UvOrigin = new Vector2(Origin.X, Origin.Z) };
-        int cols = Columns - 1, rows = Rows - 1;
-        var done = new bool[cols * rows];
-        for (int r = 0; r < rows; r++)
-            for (int c = 0; c < cols; c++)
-            {
-                if (done[r * cols + c]) continue;
-                if (!Shape.IsDrawn(V(c, r), V(c + 1, r + 1))) { done[r * cols + c] = true; continue; }
-                var (w, d) = IsFlat(c, r) ? FlatBlock(c, r, done) : (1, 1);
-                for (int j = r; j < r + d; j++)
-                    for (int i = c; i < c + w; i++) done[j * cols + i] = true;
-                if (w * d > w + d) Fan(b, c, r, w, d);
-                else
-                    for (int j = r; j < r + d; j++)
-                        for (int i = c; i < c + w; i++) Cell(b, i, j);
-            }
+        var leaves = new List<(int C, int R, int S)>();
+        for (int r = 0; r < Rows - 1; r += MaxBlock)
+            for (int c = 0; c < Columns - 1; c += MaxBlock) Split(c, r, MaxBlock, leaves);
+        var corner = new bool[Columns * Rows];
+        foreach (var (c, r, s) in leaves)
+        {
+            corner[r * Columns + c] = corner[r * Columns + c + s] = true;
+            corner[(r + s) * Columns + c] = corner[(r + s) * Columns + c + s] = true;
+        }
+        foreach (var (c, r, s) in leaves)
+            if (s == 1) Cell(b, c, r);
+            else Fan(b, c, r, s, corner);
         return b.Build(name);
     }
 
-    /// <summary>The widest, then deepest, block of level cells at one height starting at (c, r).</summary>
-    private (int W, int D) FlatBlock(int c, int r, bool[] done)
+    private void Split(int c, int r, int s, List<(int, int, int)> leaves)
     {
-        int cols = Columns - 1, rows = Rows - 1;
-        float h = H(c, r);
-        bool Fits(int i, int j) => !done[j * cols + i] && IsFlat(i, j) && H(i, j) == h && Shape.IsDrawn(V(i, j), V(i + 1, j + 1));
-        int w = 1;
-        while (w < MaxFlatBlock && c + w < cols && Fits(c + w, r)) w++;
-        int d = 1;
-        while (d < MaxFlatBlock && r + d < rows)
+        if (c >= Columns - 1 || r >= Rows - 1) return;
+        if (s == 1)
         {
-            bool row = true;
-            for (int i = c; i < c + w && row; i++) row = Fits(i, r + d);
-            if (!row) break;
-            d++;
+            if (Shape.IsDrawn(V(c, r), V(c + 1, r + 1))) leaves.Add((c, r, 1));
+            return;
         }
-        return (w, d);
+        if (c + s <= Columns - 1 && r + s <= Rows - 1 && AllDrawn(c, r, s) && FanError(c, r, s) <= Tolerance)
+        {
+            leaves.Add((c, r, s));
+            return;
+        }
+        int h = s / 2;
+        Split(c, r, h, leaves); Split(c + h, r, h, leaves); Split(c, r + h, h, leaves); Split(c + h, r + h, h, leaves);
+    }
+
+    private bool AllDrawn(int c, int r, int s)
+    {
+        for (int j = r; j < r + s; j++)
+            for (int i = c; i < c + s; i++)
+                if (!Shape.IsDrawn(V(i, j), V(i + 1, j + 1))) return false;
+        return true;
+    }
+
+    /// <summary>How far the block's grid heights, rim included, lie from its four triangles round the centre.</summary>
+    private float FanError(int c, int r, int s)
+    {
+        int h = s / 2, cx = c + h, cz = r + h;
+        float centre = H(cx, cz), worst = 0;
+        for (int j = r; j <= r + s; j++)
+            for (int i = c; i <= c + s; i++)
+            {
+                int dx = i - cx, dz = j - cz;
+                // The triangle of the fan the point lies in: the one towards the side it is furthest out on.
+                float surface;
+                if (Math.Abs(dx) >= Math.Abs(dz))
+                {
+                    int x = dx >= 0 ? c + s : c;
+                    float edge = H(x, r) + (H(x, r + s) - H(x, r)) * (0.5f + 0.5f * dz / (float)Math.Max(Math.Abs(dx), 1));
+                    surface = dx == 0 ? centre : centre + (edge - centre) * Math.Abs(dx) / h;
+                }
+                else
+                {
+                    int z = dz >= 0 ? r + s : r;
+                    float edge = H(c, z) + (H(c + s, z) - H(c, z)) * (0.5f + 0.5f * dx / (float)Math.Abs(dz));
+                    surface = centre + (edge - centre) * Math.Abs(dz) / h;
+                }
+                worst = MathF.Max(worst, MathF.Abs(H(i, j) - surface));
+            }
+        return worst;
     }
 
     private void Cell(MeshBuilder b, int c, int r)
@@ -106,17 +136,23 @@ public sealed class Terrain
         b.Triangle(a, cc, bb, Rgba.White);
     }
 
-    private void Fan(MeshBuilder b, int c, int r, int w, int d)
+    /// <summary>A block as a fan round its centre vertex through its corners and every neighbour's corner on its rim.</summary>
+    private void Fan(MeshBuilder b, int c, int r, int s, bool[] corner)
     {
-        var centre = (V(c, r) + V(c + w, r + d)) / 2;
-        // The rim, counter-clockwise seen from above (+z away from the viewer, +x to the right in this grid).
-        Span<Vector3> rim = stackalloc Vector3[2 * (w + d)];
-        int n = 0;
-        for (int i = 0; i < w; i++) rim[n++] = V(c + i, r);
-        for (int j = 0; j < d; j++) rim[n++] = V(c + w, r + j);
-        for (int i = w; i > 0; i--) rim[n++] = V(c + i, r + d);
-        for (int j = d; j > 0; j--) rim[n++] = V(c, r + j);
+        var centre = V(c + s / 2, r + s / 2);
+        // The rim, counter-clockwise seen from above with +x to the right and +z up the page.
+        var rim = new List<Vector3>(4 * s);
+        for (int i = 0; i < s; i++) AddIfCorner(rim, c + i, r, corner);
+        for (int j = 0; j < s; j++) AddIfCorner(rim, c + s, r + j, corner);
+        for (int i = s; i > 0; i--) AddIfCorner(rim, c + i, r + s, corner);
+        for (int j = s; j > 0; j--) AddIfCorner(rim, c, r + j, corner);
+        int n = rim.Count;
         for (int k = 0; k < n; k++) b.Triangle(centre, rim[(k + 1) % n], rim[k], Rgba.White);
+    }
+
+    private void AddIfCorner(List<Vector3> rim, int i, int j, bool[] corner)
+    {
+        if (corner[j * Columns + i]) rim.Add(V(i, j));
     }
 
     /// <summary>

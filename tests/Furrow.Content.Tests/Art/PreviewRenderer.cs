@@ -54,7 +54,7 @@ internal sealed class PreviewRenderer(int width, int height)
         float focal = height / 2f / MathF.Tan(pose.FieldOfView * MathF.PI / 360f);
         var sun = Vector3.Normalize(new Vector3(0.4f, 1, 0.3f));
         int covered = 0;
-        Span<Vector3> s = stackalloc Vector3[3];
+        Span<Vector3> tri = stackalloc Vector3[3], clipped = stackalloc Vector3[4], poly = stackalloc Vector3[4];
         foreach (var o in scene.AllObjects())
         {
             if (!Showing(o) || o.GetComponent<MeshRenderer>() is not { Mesh: { } mesh } renderer) continue;
@@ -62,23 +62,39 @@ internal sealed class PreviewRenderer(int width, int height)
             var tint = renderer.DrawMaterial.Color;
             for (int t = 0; t < mesh.Indices.Length; t += 3)
             {
-                bool behind = false;
-                for (int k = 0; k < 3; k++)
-                {
-                    var v = Vector3.Transform(Vector3.Transform(mesh.Positions[mesh.Indices[t + k]], world), view);
-                    if (v.Z > -0.3f) { behind = true; break; }
-                    s[k] = new Vector3(width / 2f + focal * v.X / -v.Z, height / 2f - focal * v.Y / -v.Z, -v.Z);
-                }
-                if (behind) continue;
-                float area = (s[1].X - s[0].X) * (s[2].Y - s[0].Y) - (s[1].Y - s[0].Y) * (s[2].X - s[0].X);
+                for (int k = 0; k < 3; k++) tri[k] = Vector3.Transform(Vector3.Transform(mesh.Positions[mesh.Indices[t + k]], world), view);
+                // Clipped at the near plane: a large ground triangle reaches behind the camera.
+                int count = ClipNear(tri, clipped);
+                if (count < 3) continue;
+                for (int k = 0; k < count; k++)
+                    poly[k] = new Vector3(width / 2f + focal * clipped[k].X / -clipped[k].Z, height / 2f - focal * clipped[k].Y / -clipped[k].Z, -clipped[k].Z);
+                float area = (poly[1].X - poly[0].X) * (poly[2].Y - poly[0].Y) - (poly[1].Y - poly[0].Y) * (poly[2].X - poly[0].X);
                 if (area > 0) continue;
                 var n = Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[mesh.Indices[t]], world));
                 var c = mesh.Colors[mesh.Indices[t]];
                 float light = 0.55f + 0.45f * MathF.Max(0, Vector3.Dot(n, sun));
-                covered += Fill(s[0], s[1], s[2], new Rgba((byte)(c.R * tint.R / 255 * light), (byte)(c.G * tint.G / 255 * light), (byte)(c.B * tint.B / 255 * light)), 0, 0, Math.Max(width, height), perspective: true);
+                var color = new Rgba((byte)(c.R * tint.R / 255 * light), (byte)(c.G * tint.G / 255 * light), (byte)(c.B * tint.B / 255 * light));
+                for (int k = 1; k + 1 < count; k++)
+                    covered += Fill(poly[0], poly[k], poly[k + 1], color, 0, 0, Math.Max(width, height), perspective: true);
             }
         }
         return covered;
+    }
+
+    private const float Near = -0.3f;
+
+    /// <summary>The part of a view-space triangle in front of the near plane (z ≤ <see cref="Near"/>): 0, 3 or 4 points.</summary>
+    private static int ClipNear(ReadOnlySpan<Vector3> tri, Span<Vector3> output)
+    {
+        int n = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            var a = tri[i]; var b = tri[(i + 1) % 3];
+            bool aIn = a.Z <= Near, bIn = b.Z <= Near;
+            if (aIn) output[n++] = a;
+            if (aIn != bIn) output[n++] = Vector3.Lerp(a, b, (Near - a.Z) / (b.Z - a.Z));
+        }
+        return n;
     }
 
     // The scene is not loaded into an engine, so the own flags up the chain decide.
