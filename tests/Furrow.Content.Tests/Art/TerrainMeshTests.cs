@@ -127,4 +127,20 @@ public class TerrainMeshTests
                     Vector3.Distance(near.BoundsMax, far.BoundsMax) < 0.25f * size.Length(),
             $"{far.Name} bounds {far.BoundsMin}..{far.BoundsMax} against {near.BoundsMin}..{near.BoundsMax}");
     }
+
+    /// <summary>A ground drawn without its colour map is plain white: every shipped ground takes the map of its own mesh's name.</summary>
+    [Fact]
+    public void Every_shipped_ground_is_coloured_by_its_own_colour_map()
+    {
+        var library = ShippedContent.Result.Library!;
+        var grounds = new List<string>();
+        foreach (var sceneName in library.SceneNames)
+            foreach (var o in library.Source(sceneName)().AllObjects())
+                if (o.GetComponent<MeshRenderer>() is { Mesh: { } mesh } r && mesh.Name.StartsWith("terrain", StringComparison.Ordinal))
+                {
+                    Assert.True(r.SharedMaterial.Texture == mesh.Name, $"{o.Path} draws {mesh.Name} with texture '{r.SharedMaterial.Texture}'");
+                    grounds.Add(o.Path);
+                }
+        Assert.Contains(grounds, p => p.EndsWith("/ground", StringComparison.Ordinal));
+    }
 }
