@@ -20,6 +20,7 @@ internal static class RenderChild
         "host" => Host(ui: !args.Contains("--no-ui")),
         "game" => Game(args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1),
         "host-start" => HostStart(),
+        "game-start" => GameStart(),
         "bare" => Bare(),
         "bare-window" => BareWindow(),
         "bare-level" => RenderLevelFloor.Run(int.Parse(args[0], CultureInfo.InvariantCulture)),
@@ -96,6 +97,17 @@ internal static class RenderChild
         DesktopHost.FrameFinished = f => { if (f.Frame == 1) first = SinceStart(); };
         int code = DesktopHost.Run(new DesktopOptions { NoVsync = true, MaxFrames = 1 }, e => RenderCheckScene.Register(e));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RESULT first={first}"));
+        return code;
+    }
+
+    /// <summary>The game as the player starts it (content, sound, the splash scene) to its first frame.</summary>
+    private static int GameStart()
+    {
+        double first = 0;
+        long rss = 0;
+        DesktopHost.FrameFinished = f => { if (f.Frame == 1) { first = SinceStart(); rss = Process.GetCurrentProcess().PeakWorkingSet64; } };
+        int code = WindowRun.Run(new Furrow.Desktop.Boot.BootOptions(), new DesktopOptions { NoVsync = true, MaxFrames = 1 }, tracePath: null);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RESULT first={first} rss={rss}"));
         return code;
     }
 

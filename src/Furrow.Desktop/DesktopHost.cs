@@ -67,6 +67,12 @@ public static class DesktopHost
         return File.Exists($"/tmp/.X11-unix/X{n}");
     }
 
+    /// <summary>
+    /// Opens the window and runs the game until it ends. The engine is made and <paramref name="bootstrap"/> runs on a
+    /// worker thread while the window opens and the GPU resources are made, so neither waits for the other: a
+    /// bootstrap must not call the window library (none needs to; it builds scenes and sets the hooks above).
+    /// An exception from the bootstrap comes out of this method once the window is closed again.
+    /// </summary>
     public static int Run(DesktopOptions options, Action<Engine.Engine> bootstrap, EngineOptions? engineOptions = null)
     {
         if (!HasDisplay())
@@ -77,18 +83,51 @@ public static class DesktopHost
         var flags = ConfigFlags.ResizableWindow;
         if (!options.NoVsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var services = new DesktopHostServices();
+        var booting = Task.Run(() => Boot(bootstrap, engineOptions, services));
+
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), "Furrow");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("the window could not be opened");
+            try { if (booting.Wait(TimeSpan.FromSeconds(30))) booting.Result.Shut(); }
+            catch (AggregateException) { } // a set-up that failed has shut down what it had started
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
+        var textures = new TextureCache();
+        var renderer = new SceneRenderer(textures);
+        var fonts = new FontSet();
+        var ui = new UiRenderer(fonts, textures);
+        var router = new InputRouter(ui.Tree, ui.Looks);
+        BootedGame? game = null;
+        int exitCode = 0;
+        try
+        {
+            game = booting.GetAwaiter().GetResult();
+            textures.Provider = TextureProvider ?? DefaultTextures;
+            renderer.Light = Lighting;
+            exitCode = Loop(options, game.Engine, services, renderer, ui, router, fonts);
+        }
+        finally
+        {
+            renderer.Dispose();
+            textures.Dispose();
+            fonts.Dispose();
+            // The window goes first: closing the sound device can take a while on some sound servers.
+            Raylib.CloseWindow();
+            game?.Shut();
+        }
+        return exitCode;
+    }
+
+    /// <summary>The audio device, the engine and the game's set-up (worker thread).</summary>
+    private static BootedGame Boot(Action<Engine.Engine> bootstrap, EngineOptions? engineOptions, DesktopHostServices services)
+    {
         var audio = engineOptions?.Audio == null ? RaylibAudioBackend.TryCreate() : null;
-        var services = new DesktopHostServices();
         var engine = new Engine.Engine(new EngineOptions
         {
             Prefs = engineOptions?.Prefs,
@@ -99,30 +138,25 @@ public static class DesktopHost
         });
         services.Bind(engine);
         if (audio == null && engineOptions?.Audio == null) engine.Log.Info("no audio device: the game runs silently");
+        var game = new BootedGame(engine, audio);
+        try { bootstrap(engine); }
+        catch
+        {
+            game.Shut();
+            throw;
+        }
+        return game;
+    }
 
-        var textures = new TextureCache();
-        var renderer = new SceneRenderer(textures);
-        var fonts = new FontSet();
-        var ui = new UiRenderer(fonts, textures);
-        var router = new InputRouter(ui.Tree, ui.Looks);
-        int exitCode = 0;
-        try
+    private sealed class BootedGame(Engine.Engine engine, RaylibAudioBackend? audio)
+    {
+        public Engine.Engine Engine { get; } = engine;
+
+        public void Shut()
         {
-            bootstrap(engine);
-            textures.Provider = TextureProvider ?? DefaultTextures;
-            renderer.Light = Lighting;
-            exitCode = Loop(options, engine, services, renderer, ui, router, fonts);
-        }
-        finally
-        {
-            engine.Prefs.Flush();
-            renderer.Dispose();
-            textures.Dispose();
-            fonts.Dispose();
+            Engine.Prefs.Flush();
             audio?.Dispose();
-            Raylib.CloseWindow();
         }
-        return exitCode;
     }
 
     private static int Loop(DesktopOptions options, Engine.Engine engine, DesktopHostServices services,

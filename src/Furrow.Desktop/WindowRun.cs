@@ -14,26 +14,30 @@ public static class WindowRun
             Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
             return 2;
         }
-        try { GameBootstrap.LoadContent(withSound: true); }
-        catch (ContentRefusedException ex) { return Refuse(ex); }
-
         using var trace = tracePath == null ? null : new StreamWriter(tracePath);
         Action<string>? log = boot.Debug ? Console.Error.WriteLine : null;
         var prefs = PreferenceStore.OpenDefault(Console.Error.WriteLine);
         Engine.Engine? running = null;
         AutoplayBot? bot = null;
         DesktopHost.PauseRequested += () => { if (running != null && bot == null) GameBootstrap.RequestPause(running); };
-        int code = DesktopHost.Run(options, engine =>
+        int code;
+        try
         {
-            running = engine;
-            if (boot.Autoplay)
+            code = DesktopHost.Run(options, engine =>
             {
-                bot = new AutoplayBot(engine, boot.Level ?? 0);
-                engine.FrameEnded += () => { if (bot.Outcome != AutoplayOutcome.Running) engine.Host.Quit(); };
-            }
-            GameBootstrap.Configure(engine, boot);
-            DesktopHost.Ads = GameBootstrap.HouseAds;
-        }, new EngineOptions { Prefs = prefs, Trace = new TraceWriter(trace), LogSink = log });
+                // The content loads while the window opens (the host runs this on a worker thread).
+                GameBootstrap.LoadContent(withSound: true);
+                running = engine;
+                if (boot.Autoplay)
+                {
+                    bot = new AutoplayBot(engine, boot.Level ?? 0);
+                    engine.FrameEnded += () => { if (bot.Outcome != AutoplayOutcome.Running) engine.Host.Quit(); };
+                }
+                GameBootstrap.Configure(engine, boot);
+                DesktopHost.Ads = GameBootstrap.HouseAds;
+            }, new EngineOptions { Prefs = prefs, Trace = new TraceWriter(trace), LogSink = log });
+        }
+        catch (ContentRefusedException ex) { return Refuse(ex); }
         prefs.Flush();
         if (bot == null) return code;
         // The window closed by hand before the end counts as not finished.
