@@ -14,6 +14,7 @@ internal sealed unsafe class UiRenderer
     private readonly TextRenderer _text;
     private readonly TextureCache _textures;
     private UiScreen _screen;
+    private Scene? _scene;
 
     public UiRenderer(FontSet fonts, TextureCache textures)
     {
@@ -28,6 +29,11 @@ internal sealed unsafe class UiRenderer
     public void Draw(Scene? scene, UiScreen screen)
     {
         _screen = screen;
+        if (!ReferenceEquals(scene, _scene))
+        {
+            _scene = scene;
+            if (scene != null) LoadTextures(scene);
+        }
         Tree.Collect(scene, screen.CanvasWidth);
         var nodes = Tree.Nodes;
         for (int i = 0; i < nodes.Length; i++)
@@ -39,6 +45,17 @@ internal sealed unsafe class UiRenderer
             if ((n.Button != null || n.Slider != null) && n.Object == Looks.Focused)
                 Raylib.DrawRectangleLinesEx(Inflate(_screen.ToScreen(n.Rect), 3), 3, new Color(255, 230, 120, 255));
         }
+    }
+
+    /// <summary>
+    /// Uploads the texture of every image in the scene, shown or not, when the scene starts: making a texture's
+    /// pixels allocates, and a panel or marker shown later would otherwise pay for it in the middle of play.
+    /// </summary>
+    private void LoadTextures(Scene scene)
+    {
+        foreach (var obj in scene.AllObjects())
+            foreach (var c in obj.Components)
+                if (c is Engine.Image { Texture: { } name }) _textures.Get(name);
     }
 
     private void DrawImage(Engine.Image image, UiRect rect, Button? button, float rotation)

@@ -34,6 +34,12 @@ public sealed class Text : Component
     /// <summary>The current value as zero-terminated UTF-8. Do not modify.</summary>
     public byte[] Utf8 => _utf8;
 
+    /// <summary>
+    /// Encodes a value ahead of its first showing (a readout's table of labels), so that setting it later
+    /// allocates nothing. Costs one encoding per string instance, once.
+    /// </summary>
+    public static void Prepare(string value) => Encode(value);
+
     // Encoded bytes per string instance: labels that come back (percent readouts, counters, panel texts)
     // are encoded once, so a readout that changes every frame allocates nothing after warm-up.
     private static readonly ConditionalWeakTable<string, byte[]> Encoded = new();

@@ -38,7 +38,7 @@ public sealed class Speedometer : Behaviour
     private static string[] BuildLabels()
     {
         var labels = new string[MaxShown + 1];
-        for (int i = 0; i < labels.Length; i++) labels[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture) + " km/h";
+        for (int i = 0; i < labels.Length; i++) Text.Prepare(labels[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture) + " km/h");
         return labels;
     }
 }
