@@ -7,6 +7,7 @@ using Furrow.Game;
 // furrow-check [--screenshot FILE] [--frames N] [--max-frames N] [--seconds S] [--tone] [--ads] [--card]
 // Runs the code-built render check scene in a real window.
 if (args.Length == 1 && args[0] == "--audio-semantics") return AudioSemantics.Run();
+if (args.Length > 0 && args[0] == "--script") return ScriptedWindow.Run(args[1..]);
 string? shot = null;
 int frames = 120, maxFrames = 0;
 double seconds = 0;
