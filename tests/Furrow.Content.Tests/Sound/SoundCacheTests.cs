@@ -65,6 +65,25 @@ public sealed class SoundCacheTests
     }
 
     [Fact]
+    public void Long_clips_play_from_the_cache_file_and_short_ones_stay_in_memory()
+    {
+        using var temp = new TempDirectory();
+        var cache = new SoundCache(temp.Path);
+        var rendered = SoundBank.Render("water");
+
+        var first = new SoundBank(cache).Get("water");
+        var again = new SoundBank(cache).Get("water");
+
+        Assert.True(rendered.SampleCount * 2 > SoundBank.StreamAboveBytes);
+        Assert.True(first.IsStreamed, "once stored, the rendered samples are let go");
+        Assert.True(again.IsStreamed);
+        Assert.Equal(rendered.Samples, again.Samples);
+        Assert.False(new SoundBank(cache).Get(Name).IsStreamed);
+        // Without a cache there is no file to play from.
+        Assert.False(new SoundBank().Get("water").IsStreamed);
+    }
+
+    [Fact]
     public void Storing_removes_older_versions_of_that_clip_only()
     {
         using var temp = new TempDirectory();

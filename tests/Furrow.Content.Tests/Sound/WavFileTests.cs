@@ -31,6 +31,40 @@ public sealed class WavFileTests
         Assert.Equal([16384 / 32767f, -16384 / 32767f], clip.Samples);
     }
 
+    [Fact]
+    public void A_streamed_file_plays_what_was_checked_even_after_the_file_is_replaced()
+    {
+        using var temp = new TempDirectory();
+        string path = Path.Combine(temp.Path, "song.wav");
+        short[] pcm = Enumerable.Range(0, 50_000).Select(i => (short)(i % 2000 - 1000)).ToArray();
+        WavFile.Write(path, new AudioClip("song", pcm, 44100, 2));
+
+        var clip = WavFile.OpenStreamed(path, "song");
+        File.Delete(path);
+        WavFile.Write(path, new AudioClip("song", new short[10], 44100, 2));
+
+        Assert.True(clip.IsStreamed);
+        Assert.Equal((44100, 2, 50_000L), (clip.SampleRate, clip.Channels, clip.SampleCount));
+        var middle = new short[1000];
+        Assert.Equal(1000, clip.ReadSamples(20_000, middle));
+        Assert.Equal(pcm.AsSpan(20_000, 1000).ToArray(), middle);
+        Assert.Equal(10, WavFile.Read(path, "x").SampleCount);
+    }
+
+    [Fact]
+    public void A_streamed_file_whose_samples_fail_their_checksum_is_refused()
+    {
+        using var temp = new TempDirectory();
+        string path = Path.Combine(temp.Path, "song.wav");
+        WavFile.Write(path, new AudioClip("song", new short[4000], 44100, 1));
+        var bytes = File.ReadAllBytes(path);
+        bytes[^100] ^= 0x11;
+        File.WriteAllBytes(path, bytes);
+
+        Assert.Throws<InvalidDataException>(() => WavFile.OpenStreamed(path, "song"));
+        Assert.Throws<InvalidDataException>(() => WavFile.Read(path, "song"));
+    }
+
     public static TheoryData<string, byte[]> Malformed() => new()
     {
         { "8-bit", Plain(1, 1, 8, [1, 2]) },
