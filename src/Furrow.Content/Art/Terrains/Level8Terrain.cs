@@ -52,6 +52,8 @@ public sealed class Level8Terrain : TerrainShape
         if (z > 30 && (ax < 3.4f || (MathF.Abs(z - 61) < 3.4f && ax < 44))) return Paving;
         if (z > 30 && z < 90 && ax < 6.8f) return Mix(Paving, Palette.Stone, 0.5f);
         if (ax < 3.4f && z > -114) return Street;
+        // Behind the farm gate the road wears out into a grass track instead of stopping at a hard line.
+        if (ax < 3.4f && z > -128) return Mix(Street, base.ColorAt(x, z, height), (-114 - z) / 14f);
         return base.ColorAt(x, z, height);
     }
 }
