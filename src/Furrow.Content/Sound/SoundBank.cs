@@ -126,6 +126,17 @@ public sealed class SoundBank
         return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..16];
     }
 
+    /// <summary>
+    /// A long render leaves well over a hundred megabytes of large buffers behind; collected and compacted now (once
+    /// per clip, and only when it was rendered rather than read from the cache), that memory goes back to the system
+    /// instead of staying in the heap for the rest of the game.
+    /// </summary>
+    private static void ReturnRenderMemory()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect();
+    }
+
     private AudioClip Produce(ClipRecipe recipe)
     {
         var watch = Stopwatch.StartNew();
@@ -137,7 +148,10 @@ public sealed class SoundBank
             _cache?.TryStore(clip, key);
             // Once stored, a long clip is dropped from memory and played from its file.
             if (clip.SampleCount * 2 > StreamAboveBytes && _cache?.TryLoad(recipe.Name, key, SampleRate, recipe.Channels, StreamAboveBytes) is { } stored)
+            {
                 clip = stored;
+                ReturnRenderMemory();
+            }
         }
         lock (_renderMilliseconds) _renderMilliseconds[recipe.Name] = watch.Elapsed.TotalMilliseconds;
         return clip;

@@ -15,8 +15,8 @@ public sealed class SongRenderer
 
     private readonly Song _song;
     private readonly int _sampleRate;
-    private readonly StereoBuffer _dry;
-    private readonly StereoBuffer _send;
+    private StereoBuffer _dry;
+    private StereoBuffer _send;
     private readonly Rng _feel;
     private readonly Pluck _guitar;
     private readonly Pluck _leadPluck;
@@ -294,12 +294,17 @@ public sealed class SongRenderer
 
     private double Humanize() => _feel.Range(0.9, 1.04);
 
+    /// <summary>The finished mix. Each working buffer is let go as soon as it has been used: a song's buffers are large.</summary>
     private float[] Mixdown(double targetRmsDb)
     {
-        new Reverb(_sampleRate, 0.72, 0.45).Process(_send);
-        _dry.MixIn(_send, 1.0);
-        FadeTail(_dry, 1.5);
-        float[] samples = Master.Interleave(_dry);
+        StereoBuffer dry = _dry, send = _send;
+        _dry = _send = null!;
+        new Reverb(_sampleRate, 0.72, 0.45).Process(send);
+        dry.MixIn(send, 1.0);
+        send = null!;
+        FadeTail(dry, 1.5);
+        float[] samples = Master.Interleave(dry);
+        dry = null!;
         Master.HighPass(samples, 2, _sampleRate, 30);
         Master.NormalizeRms(samples, targetRmsDb);
         Master.SoftLimit(samples);
