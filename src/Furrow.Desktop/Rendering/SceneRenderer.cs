@@ -27,6 +27,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<(MeshData, SurfaceKey), Batch> _batches = new();
     private readonly List<Batch> _batchList = new();
     private readonly Stack<Batch> _spare = new();
+    private readonly Dictionary<MeshData, int> _renderersPerMesh = new();
     private readonly Dictionary<MeshRenderer, StaticEntry> _statics = new();
     private DynamicDraw[] _transparent = new DynamicDraw[16];
     private int _transparentCount;
@@ -157,7 +158,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _statics.Clear();
             _batches.Clear();
             _batchList.Clear();
-            if (scene != null) UploadMeshes(scene);
+            if (scene != null)
+            {
+                UploadMeshes(scene);
+                Prewarm(scene);
+            }
         }
         for (int i = 0; i < _batchList.Count; i++) _batchList[i].Count = 0;
         _transparentCount = 0;
@@ -177,6 +182,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var obj in scene.AllObjects())
             foreach (var c in obj.Components)
                 if (c is MeshRenderer { Mesh: { Indices.Length: > 0 } mesh }) GpuMesh.For(mesh);
+    }
+
+    /// <summary>
+    /// Makes a batch for every mesh and look of the scene's opaque renderers, shown or not, sized for all of
+    /// their copies, loads their textures, and grows the lists and the pool to hold them: a renderer that first
+    /// comes into view in the middle of play (a walker rounding the barn, the tractor at the hand-over) then
+    /// finds everything it needs instead of allocating it.
+    /// </summary>
+    private void Prewarm(Scene scene)
+    {
+        var counts = new Dictionary<(MeshData, SurfaceKey), bool>();
+        var perMesh = _renderersPerMesh;
+        perMesh.Clear();
+        int statics = 0, transparent = 0;
+        foreach (var obj in scene.AllObjects())
+            foreach (var c in obj.Components)
+            {
+                if (c is not MeshRenderer { Mesh: { Indices.Length: > 0 } mesh } r) continue;
+                var material = r.DrawMaterial;
+                Textures.Get(material.Texture);
+                if (material.Transparent) { transparent++; continue; }
+                if (r.Static) statics++;
+                var surface = SurfaceKey.Of(material);
+                // Its far version too: a field seen from afar draws every patch in the far mesh's batch.
+                for (var m = mesh; m is { Indices.Length: > 0 }; m = m == mesh ? mesh.Far : null)
+                {
+                    counts[(m, surface)] = counts.GetValueOrDefault((m, surface)) || !r.Static;
+                    perMesh[m] = perMesh.GetValueOrDefault(m) + 1;
+                }
+            }
+        _statics.EnsureCapacity(statics);
+        _batches.EnsureCapacity(counts.Count);
+        _batchList.Capacity = Math.Max(_batchList.Capacity, counts.Count);
+        _spare.EnsureCapacity(counts.Count);
+        if (_transparent.Length < transparent) Array.Resize(ref _transparent, transparent);
+        // Sized for every renderer of the mesh: a look that many of them take on later (a field turning ripe) lands in one batch.
+        foreach (var (key, dynamic) in counts)
+        {
+            var b = BatchFor(key.Item1, key.Item2, dynamic);
+            b.Kept = true;
+            int n = perMesh[key.Item1];
+            if (b.Matrices.Length < n) Array.Resize(ref b.Matrices, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)n));
+        }
     }
 
     private void Walk(GameObject obj)
@@ -246,7 +294,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _batchList.Count; i++)
         {
             var b = _batchList[i];
-            if (_frame - b.LastUsed > RecycleAfterFrames)
+            if (!b.Kept && _frame - b.LastUsed > RecycleAfterFrames)
             {
                 _batches.Remove((b.Source, b.Surface));
                 b.Generation++;
@@ -263,6 +311,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_batches.TryGetValue((mesh, surface), out var b)) return b;
         if (_spare.TryPop(out var spare)) { b = spare; b.Reset(mesh, surface, dynamic, _frame); }
         else b = new Batch(mesh, surface, dynamic, _frame);
+        // A look that appears in play (a tint taken on by many renderers at once) gets room for all of them now.
+        if (_renderersPerMesh.TryGetValue(mesh, out int n) && b.Matrices.Length < n)
+            Array.Resize(ref b.Matrices, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)n));
         _batches[(mesh, surface)] = b;
         _batchList.Add(b);
         return b;
@@ -299,12 +350,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Matrix4x4[] Matrices = new Matrix4x4[16];
         public int Count;
         public long LastUsed;
+        /// <summary>Made for the scene when it started, sized for it: never recycled, so its size is never handed to another look.</summary>
+        public bool Kept;
         /// <summary>Counts recyclings, so a static entry knows its batch now holds something else.</summary>
         public int Generation;
 
         public void Reset(MeshData source, SurfaceKey surface, bool dynamic, long frame)
         {
-            Source = source; Mesh = GpuMesh.For(source); Surface = surface; Dynamic = dynamic; LastUsed = frame; Count = 0;
+            Source = source; Mesh = GpuMesh.For(source); Surface = surface; Dynamic = dynamic; LastUsed = frame; Count = 0; Kept = false;
         }
 
         public void Add(in Matrix4x4 m)
