@@ -172,14 +172,14 @@ public static class DesktopHost
             var ads = Ads;
             if (ads == null) overlay = null;
             else if (overlay?.Service != ads) overlay = new AdOverlay(ads, fonts, ui.Text);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
             var screen = new UiScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // A minimised window reports a zero size: keep laying out for the last real one.
             if (screen.Width <= 0 || screen.Height <= 0) screen = lastScreen;
             lastScreen = screen;
 
             InputPoller.Poll(engine.Input, screen);
+            if (engine.Input.WasPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
+            bool f12 = engine.Input.WasPressed(Key.F12);
             if (router.Route(engine, ads, screen.CanvasWidth, Raylib.IsWindowFocused())) RaisePause(engine);
             if (overlay != null) overlay.Gate = router.Gate;
 

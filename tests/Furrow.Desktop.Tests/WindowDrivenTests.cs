@@ -77,6 +77,17 @@ public sealed class WindowDrivenTests(XvfbDisplay display)
         Assert.True(frames.Length <= 1 && total <= 64, $"{total} B in frames: {string.Join(", ", frames)}");
     }
 
+    /// <summary>A tap whose press and release both land between two frames still counts: F11 toggles every time.</summary>
+    [Fact]
+    public void An_instant_tap_is_not_lost_between_two_frames()
+    {
+        var run = Script(["--width", "960", "--height", "540", "--max-frames", "140",
+            "--at", "30:tap:F11", "--at", "60:state", "--at", "70:tap:F11", "--at", "100:state",
+            "--at", "110:tap:F11", "--at", "135:state"]);
+        var states = States(run);
+        Assert.Equal(["1", "0", "1"], states.Select(s => s["borderless"]).ToArray());
+    }
+
     /// <summary>Banners at the top corners, the title at the top middle and the right-anchored ring, all placed for this size.</summary>
     private static void AssertLaidOutFor(PngPixels png, (int W, int H) size)
     {

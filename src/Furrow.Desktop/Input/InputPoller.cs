@@ -36,11 +36,23 @@ internal static class InputPoller
         (EngineButton.DpadLeft, RlButton.LeftFaceLeft), (EngineButton.DpadRight, RlButton.LeftFaceRight),
     ];
 
+    private static readonly bool[] Tapped = new bool[Keys.Length];
+
     public static void Poll(InputState input, UiScreen screen)
     {
         input.BeginFrame();
-        foreach (var (key, rl, alt) in Keys)
-            input.SetKey(key, Raylib.IsKeyDown(rl) || (alt != KeyboardKey.Null && Raylib.IsKeyDown(alt)));
+        // A tap whose press and release both arrive before this poll leaves the key up, but raylib still
+        // queues the press: such a key counts as down for this one frame, so a short tap at a low frame rate
+        // is not lost.
+        Array.Clear(Tapped);
+        for (int pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+            for (int i = 0; i < Keys.Length; i++)
+                if ((int)Keys[i].Raylib == pressed || (Keys[i].Alt != KeyboardKey.Null && (int)Keys[i].Alt == pressed)) Tapped[i] = true;
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            var (key, rl, alt) = Keys[i];
+            input.SetKey(key, Tapped[i] || Raylib.IsKeyDown(rl) || (alt != KeyboardKey.Null && Raylib.IsKeyDown(alt)));
+        }
 
         var mouse = Raylib.GetMousePosition();
         input.MousePosition = screen.ToCanvas(mouse);

@@ -103,6 +103,8 @@ internal static class ScriptedWindow
         {
             ("down", var key) => Tool(xdotool, "keydown", key) != null,
             ("up", var key) => Tool(xdotool, "keyup", key) != null,
+            // Press and release at once, both before the next poll: the tap a fast finger makes at a low frame rate.
+            ("tap", var key) => Tool(xdotool, "key", key) != null,
             ("focus", "root") => Tool(xdotool, "search", "--maxdepth", "0", "--name", "") is { } root && Tool(xdotool, "windowfocus", "--sync", root) != null,
             ("focus", "self") => Tool(xdotool, "search", "--pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture)) is { } self &&
                                  Tool(xdotool, "windowfocus", "--sync", self.Split('\n')[0]) != null,
