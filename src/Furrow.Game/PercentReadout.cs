@@ -11,7 +11,21 @@ namespace Furrow.Game;
 public static class PercentReadout
 {
     public const string DoneLabel = "Done";
-    private static readonly string?[] Labels = new string?[1001];
+    private static readonly string?[] Labels = MadeLabels();
+
+    // The labels a readout shows on its way to "Done" are made and encoded up front, so a harvest or a
+    // progress bar that reaches a new percentage mid-play allocates nothing.
+    private static string?[] MadeLabels()
+    {
+        var labels = new string?[1001];
+        for (int i = 0; i <= 100; i++)
+        {
+            labels[i] = i.ToString(CultureInfo.InvariantCulture) + "%";
+            Text.Prepare(labels[i]!);
+        }
+        Text.Prepare(DoneLabel);
+        return labels;
+    }
 
     // A value outside the table (a scene that starts below 0) keeps its last label, so a readout
     // standing there does not build a string every frame.
