@@ -24,6 +24,8 @@ public sealed partial class cropcutting : Behaviour
     public float handleMinX;
     public float handleMaxX;
 
+    private const float TunedFrameTime = 1f / 60f;
+
     private readonly record struct CropTask(string Tag, float FillFactor, int Threshold, bool Harvester, string Completion);
 
     // "wheatcutting" is the harvester's task; the other two are tractor tasks.
@@ -58,7 +60,9 @@ public sealed partial class cropcutting : Behaviour
     private void Count(GameObject crop, in CropTask task)
     {
         count++;
-        PercentReadout.Apply(ref currentValue, speed, Time.DeltaTime, ProgressIndicator, LoadingBar);
+        // Each contact counts one frame of the 60 a second the speeds are tuned for: with the frame's own time
+        // the same field read 41% done on a 144 Hz screen and 100% on a 60 Hz one.
+        PercentReadout.Apply(ref currentValue, speed, TunedFrameTime * Time.TimeScale, ProgressIndicator, LoadingBar);
         progressbarfill.FillAmount = (float)count * task.FillFactor;
 
         if (task.Harvester)

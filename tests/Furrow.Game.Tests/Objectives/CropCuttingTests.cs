@@ -81,6 +81,22 @@ public sealed class CropCuttingTests
         Assert.Equal(2 * cropcutting.CultivateFill, s.CountBar.FillAmount);
     }
 
+    /// <summary>The readout tells how much of the field is done, so it cannot depend on how fast the screen redraws.</summary>
+    [Theory]
+    [InlineData(1f / 144f)]
+    [InlineData(1f / 30f)]
+    public void A_contact_advances_the_readout_as_much_at_any_frame_rate(float frameTime)
+    {
+        var s = Harvesting(beforeStart: s => s.Cutter.speed = 60f);
+        s.Engine.RunFrame(frameTime);
+        Assert.Equal(frameTime, s.Engine.Time.DeltaTime);
+
+        s.Cut("wheatcutting2");
+        s.Cut("wheatcutting2");
+
+        Assert.Equal(("2%", 2f), (s.Readout.Value, s.Cutter.currentValue));
+    }
+
     [Theory]
     [InlineData("wheatcutting", "-0 +1", true)]
     [InlineData("wheatcutting2", "+0 =1", false)]
