@@ -204,8 +204,14 @@ public static class DesktopHost
             double now = clock.Elapsed.TotalSeconds;
             FrameFinished?.Invoke(new DesktopFrame(frames, now - last, renderer.DrawCalls, renderer.DrawnObjects));
             last = now;
-            if (capture || services.QuitRequested) break;
-            if (options.MaxFrames > 0 && frames >= options.MaxFrames) break;
+            if (capture) return 0;
+            if (services.QuitRequested || (options.MaxFrames > 0 && frames >= options.MaxFrames)) break;
+        }
+        // Asked for a picture that was never taken: say so rather than end as if it were saved.
+        if (options.ScreenshotPath != null)
+        {
+            Console.Error.WriteLine($"the game ended at frame {frames}, before frame {Math.Max(1, options.ScreenshotFrames)}: no screenshot was saved to {options.ScreenshotPath}");
+            return 1;
         }
         return 0;
     }

@@ -31,7 +31,10 @@ public static class WindowRun
                 if (boot.Autoplay)
                 {
                     bot = new AutoplayBot(engine, boot.Level ?? 0);
-                    engine.FrameEnded += () => { if (bot.Outcome != AutoplayOutcome.Running) engine.Host.Quit(); };
+                    // With a screenshot to take, the game stays on what the bot's end shows (the victory
+                    // panel typing itself out) until the picture's frame.
+                    if (options.ScreenshotPath == null)
+                        engine.FrameEnded += () => { if (bot.Outcome != AutoplayOutcome.Running) engine.Host.Quit(); };
                 }
                 GameBootstrap.Configure(engine, boot);
                 DesktopHost.Ads = GameBootstrap.HouseAds;

@@ -48,6 +48,18 @@ public sealed class WindowSmokeTests(XvfbDisplay display)
         finally { dir.Delete(recursive: true); }
     }
 
+    /// <summary>A run that ends before the picture's frame must say so and fail, not exit 0 with no file.</summary>
+    [WindowFact]
+    public void A_screenshot_the_run_never_reaches_fails_with_a_message()
+    {
+        Assert.True(display.Display != null, display.SkipReason);
+        var path = Path.Combine(Path.GetTempPath(), $"furrow-never-{Guid.NewGuid():N}.png");
+        var run = ChildProcess.Harness(["--screenshot", path, "--frames", "200", "--max-frames", "30"], Env(display.Display!), Limit);
+        Assert.Equal(1, run.ExitCode);
+        Assert.False(File.Exists(path));
+        Assert.Contains("no screenshot was saved", run.Stderr);
+    }
+
     [WindowFact]
     public void Frames_after_warm_up_allocate_nothing()
     {
