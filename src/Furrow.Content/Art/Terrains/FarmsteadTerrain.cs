@@ -45,9 +45,16 @@ public sealed class FarmsteadTerrain : TerrainShape
         if (x > -40f && x < -3f && z > -114f && z < -58f) return Mix(Gravel, Track, 0.25f + 0.2f * MathF.Sin(x * 0.3f + z * 0.2f));
         // The lane over to the implement shed, and its apron.
         if (x > 0f && x < 24f && MathF.Abs(z + 60f) < 5.5f) return Track;
-        // Worn ground at the two field gates where every vehicle turns in.
-        if (ax < 8f && (MathF.Abs(z + 6f) < 4f || MathF.Abs(z - 31f) < 5f)) return Mix(grass, Mud, 0.35f);
-        return grass;
+        // Worn ground at the two field gates where every vehicle turns in, fading out into the grass.
+        float wear = MathF.Max(Wear(ax, z + 6f, 4f), Wear(ax, z - 31f, 5f));
+        return wear > 0 ? Mix(grass, Mud, 0.35f * wear) : grass;
+    }
+
+    /// <summary>1 at the track's edge in front of a gate, falling to 0 some 8 m out and <paramref name="halfDepth"/> along the track.</summary>
+    private static float Wear(float ax, float dz, float halfDepth)
+    {
+        float across = (ax - 3.6f) / 6f, along = dz / (halfDepth * 1.4f);
+        return 1f - Smooth(0.35f, 1f, MathF.Sqrt(across * across + along * along));
     }
 
     private static float Smooth(float from, float to, float v)
