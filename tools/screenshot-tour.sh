@@ -16,7 +16,7 @@
 #   drive    200 frames after the driving controls first show (autoplay: the bot skips the intro)
 #   <scene>  the level's scripted scenes, at the offsets in SCENES below
 #   finish   the completion camera, 300 frames after it comes on (before the victory panel)
-#   victory  the frame the victory panel shows (the autoplay run ends there)
+#   victory  3 s after the victory panel shows, its text typed out (the run stays on it for the shot)
 # The frames used are printed and written to OUTDIR/frames.txt. Level 7 has no fly-over of its own
 # (its prompt shows at 0.5 s), so it has no intro shot. The bot's shots run PARALLEL (default 4)
 # at a time (a failed one is retried, RETRIES times in all, default 3); the others one by one.
@@ -101,7 +101,7 @@ for n in "${levels[@]}"; do
     victory=$(frame_of "$auto_trace" activate ui/victorypanal)
     if [[ -n $finish ]]; then echo "$n finish 1 $(( finish + 300 ))" >>"$shots"
     elif [[ -n $victory ]]; then echo "$n finish 1 $(( victory - 180 ))" >>"$shots"; fi # level 5: the herd scene's last pose
-    if [[ -n $victory ]]; then echo "$n victory 1 $victory" >>"$shots"
+    if [[ -n $victory ]]; then echo "$n victory 1 $(( victory + 180 ))" >>"$shots"
     else echo "level $n: the bot did not win headless; no finish or victory shot" >&2; fi
 done
 
