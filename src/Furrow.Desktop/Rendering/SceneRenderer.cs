@@ -22,8 +22,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public const float NearPlane = 0.1f, FarPlane = 1000f;
 
     private readonly BatchRing _ring = new(buffers: 32, quadsPerBuffer: 2048);
-    private readonly LitShader _instanced = new(instanced: true), _instancedPlain = new(instanced: true, textured: false);
-    private readonly LitShader _single = new(instanced: false), _singlePlain = new(instanced: false, textured: false);
+    // Made on the first frame with something 3-D to draw: the title screen has nothing, so the window's
+    // first frame does not wait for four shader compiles.
+    private LitShader _instanced = null!, _instancedPlain = null!, _single = null!, _singlePlain = null!;
+    private bool _shadersMade;
     private readonly Dictionary<(MeshData, SurfaceKey), Batch> _batches = new();
     private readonly List<Batch> _batchList = new();
     private readonly Stack<Batch> _spare = new();
@@ -60,14 +62,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _eye = pose.Position;
 
         Gather(engine.Scenes.Active);
+        bool any = _batchList.Count > 0 || _transparentCount > 0;
+        if (any) MakeShaders();
 
         var camera = new Camera3D(pose.Position, pose.Target, pose.Up, fov, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(NearPlane, FarPlane);
         Raylib.BeginMode3D(camera);
-        _instanced.SetEnvironment(Light, pose.Position);
-        _instancedPlain.SetEnvironment(Light, pose.Position);
-        _single.SetEnvironment(Light, pose.Position);
-        _singlePlain.SetEnvironment(Light, pose.Position);
+        if (any)
+        {
+            _instanced.SetEnvironment(Light, pose.Position);
+            _instancedPlain.SetEnvironment(Light, pose.Position);
+            _single.SetEnvironment(Light, pose.Position);
+            _singlePlain.SetEnvironment(Light, pose.Position);
+        }
         DrawCalls = 0;
         DrawnObjects = _transparentCount;
         // The ground (a mesh in pieces) goes last: the depth test then skips shading the ground under everything
@@ -85,6 +92,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.EndMode3D();
         }
         ClearFrameRefs();
+    }
+
+    private void MakeShaders()
+    {
+        if (_shadersMade) return;
+        _instanced = new LitShader(instanced: true);
+        _instancedPlain = new LitShader(instanced: true, textured: false);
+        _single = new LitShader(instanced: false);
+        _singlePlain = new LitShader(instanced: false, textured: false);
+        _shadersMade = true;
     }
 
     /// <summary>
@@ -327,10 +344,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        _instanced.Dispose();
-        _instancedPlain.Dispose();
-        _single.Dispose();
-        _singlePlain.Dispose();
+        if (_shadersMade)
+        {
+            _instanced.Dispose();
+            _instancedPlain.Dispose();
+            _single.Dispose();
+            _singlePlain.Dispose();
+        }
         GpuMesh.UnloadAll();
         _ring.Dispose();
     }
