@@ -91,9 +91,10 @@ public sealed class Level9Terrain : TerrainShape
         if (distance < 3.6f) return Gravel;
         if (slope > 0.9f) return ((int)(height * 1.3f) & 1) == 0 ? Rock : RockDark;
         if (slope > 0.5f) return Mix(Rock, Forest, 0.45f);
-        if (distance < 5f) return Verge;
+        // The yards before the road's verge: the road runs into them, and a grass verge would cross them.
         if (z < -84 && z > -116 && x > -18 && x < 26) return Mix(Duff, Sawdust, 0.3f);
         if (z > 84 && z < 122 && x > -22 && x < 24) return Sawdust;
+        if (distance < 5f) return Verge;
         if (z < ValleyZ - 4) return Mix(Forest, base.ColorAt(x, z, height), 0.35f);
         return base.ColorAt(x, z, height);
     }
