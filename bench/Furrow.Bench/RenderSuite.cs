@@ -48,6 +48,9 @@ public sealed class RenderSuite : IBenchSuite
             ("the game, level 0 intro", "game", [HeaviestLevel]),
         };
         int rounds = args.Length > 0 && int.TryParse(args[0], out int n) ? Math.Max(1, n) : 2;
+        // One unmeasured game run first: the sound cache is keyed to the build, so after a rebuild the first
+        // run renders the music, and its peak memory would be reported as the first measured level's.
+        Child(display.Display, "game", ["1"]);
         var best = new Dictionary<string, double>?[modes.Length];
         for (int round = 0; round < rounds; round++)
             for (int m = 0; m < modes.Length; m++)
