@@ -10,19 +10,13 @@ namespace Furrow.Desktop.Tests;
 /// <summary>The interstitial's hold on input, banners over the game's UI, and pause requests (no window needed).</summary>
 public sealed class AdInputTests
 {
-    public sealed class Recorder : Behaviour
-    {
-        public readonly List<string> Hits = new();
-        public void Hit(string what) => Hits.Add(what);
-    }
-
     private sealed class Fixture
     {
         public readonly HeadlessHost Host = new();
         public readonly UiTree Tree = new();
         public readonly InputRouter Router;
         public readonly HouseAdService Ads = new();
-        public Recorder Recorder = null!;
+        public UiInputTests.Recorder Recorder = null!;
         public bool LastPause;
 
         public Fixture()
@@ -38,7 +32,7 @@ public sealed class AdInputTests
         {
             var scene = new Scene("ui");
             var logic = new GameObject("logic");
-            Recorder = logic.AddComponent<Recorder>();
+            Recorder = logic.AddComponent<UiInputTests.Recorder>();
             scene.AddRoot(logic);
             var canvas = new GameObject("canvas");
             canvas.AddComponent<Canvas>();
