@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Furrow.Desktop.Ads;
 using Furrow.Desktop.Audio;
+using Furrow.Desktop.Boot;
 using Furrow.Desktop.Capture;
 using Furrow.Desktop.Input;
 using Furrow.Desktop.Rendering;
@@ -68,10 +69,11 @@ public static class DesktopHost
     }
 
     /// <summary>
-    /// Opens the window and runs the game until it ends. The engine is made and <paramref name="bootstrap"/> runs on a
-    /// worker thread while the window opens and the GPU resources are made, so neither waits for the other: a
-    /// bootstrap must not call the window library (none needs to; it builds scenes and sets the hooks above).
-    /// An exception from the bootstrap comes out of this method once the window is closed again.
+    /// Opens the window and runs the game until it ends. While the window opens, worker threads make the engine and
+    /// run <paramref name="bootstrap"/>, then make the first scene's textures, and rasterise the fonts; the window's
+    /// thread then only uploads what they made. A bootstrap must not call the window library (none needs to; it
+    /// builds scenes and sets the hooks above). An exception from the bootstrap comes out of this method once the
+    /// window is closed again.
     /// </summary>
     public static int Run(DesktopOptions options, Action<Engine.Engine> bootstrap, EngineOptions? engineOptions = null)
     {
@@ -80,35 +82,43 @@ public static class DesktopHost
             Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
+        StartupMarks.Mark("host run");
         var flags = ConfigFlags.ResizableWindow;
         if (!options.NoVsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var services = new DesktopHostServices();
-        var booting = Task.Run(() => Boot(bootstrap, engineOptions, services));
+        var textures = new TextureCache();
+        var faces = Task.Run(FontSet.Rasterise);
+        var booting = Task.Run(() => Boot(bootstrap, engineOptions, services, textures));
 
         Raylib.SetConfigFlags(flags);
+        StartupMarks.Mark("init window");
         Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), "Furrow");
+        StartupMarks.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("the window could not be opened");
             try { if (booting.Wait(TimeSpan.FromSeconds(30))) booting.Result.Shut(); }
             catch (AggregateException) { } // a set-up that failed has shut down what it had started
+            faces.GetAwaiter().GetResult().Free();
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        var textures = new TextureCache();
         var renderer = new SceneRenderer(textures);
-        var fonts = new FontSet();
+        StartupMarks.Mark("renderer made");
+        var fonts = new FontSet(faces.GetAwaiter().GetResult());
+        StartupMarks.Mark("fonts made");
         var ui = new UiRenderer(fonts, textures);
         var router = new InputRouter(ui.Tree, ui.Looks);
+        StartupMarks.Mark("ui made");
         BootedGame? game = null;
         int exitCode = 0;
         try
         {
             game = booting.GetAwaiter().GetResult();
-            textures.Provider = TextureProvider ?? DefaultTextures;
+            StartupMarks.Mark("boot joined");
             renderer.Light = Lighting;
             exitCode = Loop(options, game.Engine, services, renderer, ui, router, fonts);
         }
@@ -124,10 +134,12 @@ public static class DesktopHost
         return exitCode;
     }
 
-    /// <summary>The audio device, the engine and the game's set-up (worker thread).</summary>
-    private static BootedGame Boot(Action<Engine.Engine> bootstrap, EngineOptions? engineOptions, DesktopHostServices services)
+    /// <summary>The audio device, the engine, the game's set-up and the first scene's textures (worker thread).</summary>
+    private static BootedGame Boot(Action<Engine.Engine> bootstrap, EngineOptions? engineOptions, DesktopHostServices services, TextureCache textures)
     {
+        StartupMarks.Mark("boot start");
         var audio = engineOptions?.Audio == null ? RaylibAudioBackend.TryCreate() : null;
+        StartupMarks.Mark("audio ready");
         var engine = new Engine.Engine(new EngineOptions
         {
             Prefs = engineOptions?.Prefs,
@@ -139,13 +151,29 @@ public static class DesktopHost
         services.Bind(engine);
         if (audio == null && engineOptions?.Audio == null) engine.Log.Info("no audio device: the game runs silently");
         var game = new BootedGame(engine, audio);
+        StartupMarks.Mark("engine made");
         try { bootstrap(engine); }
         catch
         {
             game.Shut();
             throw;
         }
+        StartupMarks.Mark("bootstrap done");
+        textures.Provider = TextureProvider ?? DefaultTextures;
+        if (engine.Scenes.Active is { } first) PrepareTextures(first, textures);
+        StartupMarks.Mark("textures prepared");
         return game;
+    }
+
+    /// <summary>Every texture the scene names, made ready for upload: its 3-D surfaces' and its images'.</summary>
+    private static void PrepareTextures(Scene scene, TextureCache textures)
+    {
+        foreach (var obj in scene.AllObjects())
+            foreach (var c in obj.Components)
+            {
+                if (c is MeshRenderer { DrawMaterial.Texture: { } surface }) textures.Prepare(surface);
+                else if (c is Engine.Image { Texture: { } image }) textures.Prepare(image);
+            }
     }
 
     private sealed class BootedGame(Engine.Engine engine, RaylibAudioBackend? audio)
@@ -185,11 +213,14 @@ public static class DesktopHost
 
             float dt = options.FixedFrameTime ?? Raylib.GetFrameTime();
             engine.RunFrame(dt);
+            if (frames == 0) StartupMarks.Mark("frame 1 engine");
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             renderer.Render(engine, screen.Width, screen.Height);
+            if (frames == 0) StartupMarks.Mark("frame 1 3-D");
             ui.Draw(engine.Scenes.Active, screen);
+            if (frames == 0) StartupMarks.Mark("frame 1 ui");
             overlay?.Draw(screen);
             frames++;
             bool capture = options.ScreenshotPath != null && frames >= Math.Max(1, options.ScreenshotFrames);
@@ -200,9 +231,11 @@ public static class DesktopHost
             }
             if (f12) Screenshots.Save(Screenshots.NextPath(), engine.Log.Info);
             Raylib.EndDrawing();
+            if (frames == 1) StartupMarks.Mark("frame 1 presented");
 
             double now = clock.Elapsed.TotalSeconds;
             FrameFinished?.Invoke(new DesktopFrame(frames, now - last, renderer.DrawCalls, renderer.DrawnObjects));
+            if (frames == 1) StartupMarks.Print();
             last = now;
             if (capture) return 0;
             if (services.QuitRequested || (options.MaxFrames > 0 && frames >= options.MaxFrames)) break;

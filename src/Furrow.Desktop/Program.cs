@@ -2,5 +2,9 @@ namespace Furrow.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => CommandLine.Run(args);
+    public static int Main(string[] args)
+    {
+        Boot.StartupMarks.Mark("main");
+        return CommandLine.Run(args);
+    }
 }

@@ -9,6 +9,7 @@ public static class WindowRun
 {
     public static int Run(BootOptions boot, DesktopOptions options, string? tracePath)
     {
+        StartupMarks.Mark("window run");
         if (!DesktopHost.HasDisplay())
         {
             Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
@@ -17,6 +18,7 @@ public static class WindowRun
         using var trace = tracePath == null ? null : new StreamWriter(tracePath);
         Action<string>? log = boot.Debug ? Console.Error.WriteLine : null;
         var prefs = PreferenceStore.OpenDefault(Console.Error.WriteLine);
+        StartupMarks.Mark("prefs open");
         Engine.Engine? running = null;
         AutoplayBot? bot = null;
         DesktopHost.PauseRequested += () => { if (running != null && bot == null) GameBootstrap.RequestPause(running); };
@@ -27,6 +29,7 @@ public static class WindowRun
             {
                 // The content loads while the window opens (the host runs this on a worker thread).
                 GameBootstrap.LoadContent(withSound: true);
+                StartupMarks.Mark("content loaded");
                 running = engine;
                 if (boot.Autoplay)
                 {
@@ -37,6 +40,7 @@ public static class WindowRun
                         engine.FrameEnded += () => { if (bot.Outcome != AutoplayOutcome.Running) engine.Host.Quit(); };
                 }
                 GameBootstrap.Configure(engine, boot);
+                StartupMarks.Mark("configured");
                 DesktopHost.Ads = GameBootstrap.HouseAds;
             }, new EngineOptions { Prefs = prefs, Trace = new TraceWriter(trace), LogSink = log });
         }

@@ -1,36 +1,61 @@
+using System.Collections.Concurrent;
 using Raylib_cs;
 
 namespace Furrow.Desktop.Rendering;
 
 /// <summary>
-/// Textures by name, uploaded on first use from the provider's RGBA pixels. A name the provider does not
-/// know draws as plain white (the tint alone), once looked up.
+/// Textures by name, uploaded on first use from the provider's RGBA pixels with mipmap levels made on the CPU.
+/// A name the provider does not know draws as plain white (the tint alone), once looked up. Pixels and levels
+/// can be made ahead on another thread (<see cref="Prepare"/>), so that the window's thread only uploads them.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
     private readonly Dictionary<string, Texture2D> _byName = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, MipChain?> _prepared = new(StringComparer.Ordinal);
     private readonly List<Texture2D> _owned = new();
+    private Texture2D _white;
 
-    public TextureCache()
+    /// <summary>raylib's 1×1 white texture (needs the window open).</summary>
+    public Texture2D White
     {
-        White = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        get
+        {
+            if (_white.Id == 0) _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return _white;
+        }
     }
-
-    public Texture2D White { get; }
 
     /// <summary>Where pixels come from: name → (width, height, RGBA bytes) or null when unknown.</summary>
     public Func<string, (int w, int h, byte[] rgba)?>? Provider { get; set; }
 
+    /// <summary>Uploaded textures and those prepared but not yet uploaded (tests).</summary>
+    internal int UploadedCount => _owned.Count;
+    internal int PreparedCount => _prepared.Count;
+
+    /// <summary>
+    /// Makes the pixels and mipmap levels of <paramref name="name"/> now, on the calling thread (no window needed),
+    /// so its first <see cref="Get"/> only uploads them. Safe beside the window's thread; a name already
+    /// prepared or uploaded is skipped.
+    /// </summary>
+    public void Prepare(string name)
+    {
+        if (_prepared.ContainsKey(name)) return;
+        lock (_byName) if (_byName.ContainsKey(name)) return;
+        _prepared.TryAdd(name, Make(name));
+    }
+
+    /// <summary>The texture of that name, uploaded now if it was not (window thread).</summary>
     public Texture2D Get(string? name)
     {
         if (name == null) return White;
         if (_byName.TryGetValue(name, out var t)) return t;
-        t = Load(name);
-        _byName[name] = t;
+        var chain = _prepared.TryRemove(name, out var made) ? made : Make(name);
+        t = chain == null ? White : Own(name, chain);
+        lock (_byName) _byName[name] = t;
         return t;
     }
 
-    private Texture2D Load(string name)
+    private MipChain? Make(string name)
     {
         (int w, int h, byte[] rgba)? pixels;
         try { pixels = Provider?.Invoke(name); }
@@ -39,14 +64,13 @@ internal sealed unsafe class TextureCache : IDisposable
             Console.Error.WriteLine($"texture '{name}': {ex.Message}");
             pixels = null;
         }
-        if (pixels is not { } p || p.w <= 0 || p.h <= 0 || p.rgba.Length < p.w * p.h * 4) return White;
-        Texture2D tex;
-        fixed (byte* data = p.rgba)
-        {
-            var image = new Image { Data = data, Width = p.w, Height = p.h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.GenTextureMipmaps(ref tex);
+        if (pixels is not { } p || p.w <= 0 || p.h <= 0 || p.rgba.Length < p.w * p.h * 4) return null;
+        return MipChain.Make(p.w, p.h, 4, p.rgba);
+    }
+
+    private Texture2D Own(string name, MipChain chain)
+    {
+        var tex = Upload(chain);
         // A ground's colour map (named as its mesh, "terrain…") changes slowly over its texels, so the nearest
         // mipmap level looks the same as a blend of two and costs the rasteriser less over half the screen.
         Raylib.SetTextureFilter(tex, name.StartsWith("terrain", StringComparison.Ordinal) ? TextureFilter.Bilinear : TextureFilter.Trilinear);
@@ -55,10 +79,28 @@ internal sealed unsafe class TextureCache : IDisposable
         return tex;
     }
 
+    /// <summary>Uploads every level of <paramref name="chain"/> (RGBA, or grey and alpha at 2 bytes a pixel). Window thread.</summary>
+    public static Texture2D Upload(MipChain chain)
+    {
+        fixed (byte* data = chain.Data)
+        {
+            var image = new Image
+            {
+                Data = data,
+                Width = chain.Width,
+                Height = chain.Height,
+                Mipmaps = chain.Levels,
+                Format = chain.BytesPerPixel == 2 ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8,
+            };
+            return Raylib.LoadTextureFromImage(image);
+        }
+    }
+
     public void Dispose()
     {
         foreach (var t in _owned) Raylib.UnloadTexture(t);
         _owned.Clear();
-        _byName.Clear();
+        lock (_byName) _byName.Clear();
+        _prepared.Clear();
     }
 }
