@@ -37,7 +37,10 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(Engine engine)
     {
         _engine = engine;
-        _world = new World { SubstepCount = 2, AllowDeactivation = true };
+        // The regular solver takes new contacts in the order of the broad phase's pair set, which hashes with a
+        // seed drawn afresh by each process: the same inputs then move bodies differently from run to run.
+        // The deterministic mode solves each island's contacts in the order of their shape ids instead.
+        _world = new World { SubstepCount = 2, AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
         _world.Gravity = new JVector(0, -9.81f, 0);
         _rayFilter = proxy => proxy is not RigidBodyShape s || !ReferenceEquals(s.RigidBody, _rayIgnore);
     }
