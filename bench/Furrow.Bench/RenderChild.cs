@@ -66,17 +66,19 @@ internal static class RenderChild
     {
         var skip = Environment.GetEnvironmentVariable("FURROW_RENDER_SKIP");
         if (!string.IsNullOrEmpty(skip)) SceneRenderer.Skip = Enum.Parse<SceneRenderer.RenderParts>(skip);
+        SceneRenderer.SkipMesh = Environment.GetEnvironmentVariable("FURROW_RENDER_SKIP_MESH") is { Length: > 0 } mesh ? mesh : null;
         Furrow.Desktop.Boot.GameBootstrap.LoadContent(withSound: true);
         int total = RenderSuite.Warmup + RenderSuite.Measured;
         var seconds = new double[total];
         var draws = new int[total];
         long bytesAtWarmup = 0, bytesAtEnd = 0;
+        CpuClock.Mark cpuAtWarmup = default, cpuAtEnd = default;
         DesktopHost.FrameFinished = f =>
         {
             int i = (int)f.Frame - 1;
             if (i < total) { seconds[i] = f.FrameSeconds; draws[i] = f.DrawCalls; }
-            if (f.Frame == RenderSuite.Warmup) bytesAtWarmup = GC.GetAllocatedBytesForCurrentThread();
-            if (f.Frame == total) bytesAtEnd = GC.GetAllocatedBytesForCurrentThread();
+            if (f.Frame == RenderSuite.Warmup) { bytesAtWarmup = GC.GetAllocatedBytesForCurrentThread(); cpuAtWarmup = CpuClock.Mark.Now(); }
+            if (f.Frame == total) { bytesAtEnd = GC.GetAllocatedBytesForCurrentThread(); cpuAtEnd = CpuClock.Mark.Now(); }
         };
         var options = new DesktopOptions { NoVsync = true, MaxFrames = total, FixedFrameTime = Step };
         if (Environment.GetEnvironmentVariable("FURROW_RENDER_SIZE") is { Length: > 0 } size)
@@ -87,7 +89,8 @@ internal static class RenderChild
             DesktopHost.Ads = Furrow.Desktop.Boot.GameBootstrap.HouseAds;
         });
         if (code != 0) return code;
-        Report(seconds.AsSpan(RenderSuite.Warmup).ToArray(), (bytesAtEnd - bytesAtWarmup) / (double)(RenderSuite.Measured - 1), draws.Max());
+        Report(seconds.AsSpan(RenderSuite.Warmup).ToArray(), (bytesAtEnd - bytesAtWarmup) / (double)(RenderSuite.Measured - 1), draws.Max(),
+            cpuAtEnd.Since(cpuAtWarmup, RenderSuite.Measured));
         return 0;
     }
 
@@ -188,14 +191,14 @@ internal static class RenderChild
         return 0;
     }
 
-    internal static void Report(double[] seconds, double bytesPerFrame, int drawCalls)
+    internal static void Report(double[] seconds, double bytesPerFrame, int drawCalls, string cpu = "")
     {
         var ms = seconds.Select(s => s * 1000).Order().ToArray();
         double p50 = ms[ms.Length / 2], p99 = ms[(int)(ms.Length * 0.99)], max = ms[^1];
         double over = ms.Count(m => m > 1000.0 / 60) / (double)ms.Length;
         long rss = Process.GetCurrentProcess().PeakWorkingSet64;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"RESULT p50={p50} p99={p99} max={max} over={over} bytes={bytesPerFrame} draws={drawCalls} rss={rss}"));
+            $"RESULT p50={p50} p99={p99} max={max} over={over} bytes={bytesPerFrame} draws={drawCalls} rss={rss}{cpu}"));
     }
 
     private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;

@@ -57,6 +57,7 @@ internal static class RenderLevelFloor
         var clock = Stopwatch.StartNew();
         double last = 0;
         long bytesAtWarmup = 0;
+        CpuClock.Mark cpuAtWarmup = default;
         for (int frame = 0; frame < total; frame++)
         {
             var pose = poses[frame];
@@ -84,9 +85,10 @@ internal static class RenderLevelFloor
             double now = clock.Elapsed.TotalSeconds;
             seconds[frame] = now - last;
             last = now;
-            if (frame == RenderSuite.Warmup - 1) bytesAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+            if (frame == RenderSuite.Warmup - 1) { bytesAtWarmup = GC.GetAllocatedBytesForCurrentThread(); cpuAtWarmup = CpuClock.Mark.Now(); }
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtWarmup;
+        var cpuAtEnd = CpuClock.Mark.Now();
         int drawCalls = drawn.Sum(d => d.Mesh.Parts.Length) + singles.Sum(s => s.Mesh.Parts.Length);
         instanced.Dispose();
         single.Dispose();
@@ -95,7 +97,7 @@ internal static class RenderLevelFloor
         textures.Dispose();
         GpuMesh.UnloadAll();
         Raylib.CloseWindow();
-        RenderChild.Report(seconds.AsSpan(RenderSuite.Warmup).ToArray(), bytes / (double)(RenderSuite.Measured - 1), drawCalls);
+        RenderChild.Report(seconds.AsSpan(RenderSuite.Warmup).ToArray(), bytes / (double)(RenderSuite.Measured - 1), drawCalls, cpuAtEnd.Since(cpuAtWarmup, RenderSuite.Measured));
         return 0;
     }
 }

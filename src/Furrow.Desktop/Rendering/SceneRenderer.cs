@@ -26,6 +26,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // first frame does not wait for four shader compiles.
     private LitShader _instanced = null!, _instancedPlain = null!, _single = null!, _singlePlain = null!;
     private bool _shadersMade;
+    private Shader _sky;
     private readonly Dictionary<(MeshData, SurfaceKey), Batch> _batches = new();
     private readonly List<Batch> _batchList = new();
     private readonly Stack<Batch> _spare = new();
@@ -46,6 +47,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Parts of the view left out, to find what a frame's time goes to (the render bench sets it).</summary>
     internal static RenderParts Skip;
+
+    /// <summary>A mesh left out of the view by name, with its far version (the render bench sets it).</summary>
+    internal static string? SkipMesh;
 
     /// <summary>Draw calls and drawn objects of the last frame (bench and tests read them).</summary>
     public int DrawCalls { get; private set; }
@@ -83,7 +87,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _batchList.Count; i++) if (_batchList[i].Mesh.Parts.Length > 1) DrawBatch(_batchList[i]);
         Raylib.EndMode3D();
         if ((Skip & RenderParts.Sky) == 0) DrawSkyBehind(screenWidth, screenHeight);
-        if (_transparentCount > 0 && (Skip & RenderParts.Dynamic) == 0)
+        if (_transparentCount > 0 && (Skip & RenderParts.Transparent) == 0)
         {
             Raylib.BeginMode3D(camera);
             Rlgl.DisableDepthMask();
@@ -101,6 +105,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _instancedPlain = new LitShader(instanced: true, textured: false);
         _single = new LitShader(instanced: false);
         _singlePlain = new LitShader(instanced: false, textured: false);
+        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _shadersMade = true;
     }
 
@@ -112,6 +117,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
+        // Screens without 3-D (the title) keep the default shader, so their first frame compiles nothing.
+        if (_shadersMade) Raylib.BeginShaderMode(_sky);
         Rlgl.Begin(DrawMode.Quads);
         // In the 2-D projection z = -1 is depth 1, the cleared value.
         Rlgl.Color4ub(Light.SkyTop.R, Light.SkyTop.G, Light.SkyTop.B, Light.SkyTop.A);
@@ -123,6 +130,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Vertex3f(width, 0, -1);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        if (_shadersMade) Raylib.EndShaderMode();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
     }
@@ -132,6 +140,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (b.Count == 0) return;
         var parts = b.Mesh.Parts;
         if ((Skip & (b.Dynamic ? RenderParts.Dynamic : parts.Length > 1 ? RenderParts.Large : RenderParts.Batches)) != 0) return;
+        if (SkipMesh != null && b.Source.Name.StartsWith(SkipMesh, StringComparison.Ordinal)) return;
         DrawnObjects += b.Count;
         var shader = LitShader.IsPlain(b.Surface.Texture) ? _instancedPlain : _instanced;
         shader.SetSurface(b.Surface, Textures.Get(b.Surface.Texture));
@@ -350,13 +359,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _instancedPlain.Dispose();
             _single.Dispose();
             _singlePlain.Dispose();
+            Raylib.UnloadShader(_sky);
         }
         GpuMesh.UnloadAll();
         _ring.Dispose();
     }
 
     [Flags]
-    internal enum RenderParts { None = 0, Sky = 1, Large = 2, Batches = 4, Dynamic = 8 }
+    internal enum RenderParts { None = 0, Sky = 1, Large = 2, Batches = 4, Dynamic = 8, Transparent = 16 }
 
     private sealed class Batch
     {

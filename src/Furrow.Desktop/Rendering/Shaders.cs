@@ -89,4 +89,28 @@ internal static class Shaders
         #endif
         }
         """;
+
+    /// <summary>
+    /// The sky gradient: the vertex colours as they are, no texture. The 2-D default shader would sample its
+    /// white texture for every sky pixel, a fair share of what the rasteriser does in a frame.
+    /// </summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
 }
