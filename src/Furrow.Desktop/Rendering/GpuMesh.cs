@@ -141,6 +141,19 @@ internal sealed unsafe class GpuMesh
         }
         for (int i = 0; i < indices.Length; i++) idx[i] = (ushort)indices[i];
         Raylib.UploadMesh(ref mesh, false);
+        ReleaseVertexCopies(ref mesh);
         return mesh;
+    }
+
+    /// <summary>
+    /// Frees the CPU copies of the vertex data once the GPU holds them: drawing reads only the buffers, and from the
+    /// CPU side only whether indices exist (so they stay). About 4 MB in the heaviest level.
+    /// </summary>
+    private static void ReleaseVertexCopies(ref Mesh mesh)
+    {
+        Raylib.MemFree(mesh.Vertices); mesh.Vertices = null;
+        Raylib.MemFree(mesh.Normals); mesh.Normals = null;
+        Raylib.MemFree(mesh.TexCoords); mesh.TexCoords = null;
+        Raylib.MemFree(mesh.Colors); mesh.Colors = null;
     }
 }
