@@ -75,7 +75,12 @@ public static class DesktopHost
     /// builds scenes and sets the hooks above). An exception from the bootstrap comes out of this method once the
     /// window is closed again.
     /// </summary>
-    public static int Run(DesktopOptions options, Action<Engine.Engine> bootstrap, EngineOptions? engineOptions = null)
+    public static int Run(DesktopOptions options, Action<Engine.Engine> bootstrap, EngineOptions? engineOptions = null) =>
+        Run(options, bootstrap, () => engineOptions);
+
+    /// <inheritdoc cref="Run(DesktopOptions, Action{Engine.Engine}, EngineOptions?)"/>
+    /// <param name="engineOptions">Called on the worker thread before the engine is made (it may open files: the preferences).</param>
+    public static int Run(DesktopOptions options, Action<Engine.Engine> bootstrap, Func<EngineOptions?> engineOptions)
     {
         if (!HasDisplay())
         {
@@ -92,7 +97,6 @@ public static class DesktopHost
         var booting = Task.Run(() => Boot(bootstrap, engineOptions, services, textures));
 
         Raylib.SetConfigFlags(flags);
-        StartupMarks.Mark("init window");
         Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), "Furrow");
         StartupMarks.Mark("window open");
         if (!Raylib.IsWindowReady())
@@ -107,18 +111,16 @@ public static class DesktopHost
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var renderer = new SceneRenderer(textures);
-        StartupMarks.Mark("renderer made");
         var fonts = new FontSet(faces.GetAwaiter().GetResult());
-        StartupMarks.Mark("fonts made");
+        StartupMarks.Mark("fonts uploaded");
         var ui = new UiRenderer(fonts, textures);
         var router = new InputRouter(ui.Tree, ui.Looks);
-        StartupMarks.Mark("ui made");
         BootedGame? game = null;
         int exitCode = 0;
         try
         {
             game = booting.GetAwaiter().GetResult();
-            StartupMarks.Mark("boot joined");
+            StartupMarks.Mark("set-up joined");
             renderer.Light = Lighting;
             exitCode = Loop(options, game.Engine, services, renderer, ui, router, fonts);
         }
@@ -135,11 +137,11 @@ public static class DesktopHost
     }
 
     /// <summary>The audio device, the engine, the game's set-up and the first scene's textures (worker thread).</summary>
-    private static BootedGame Boot(Action<Engine.Engine> bootstrap, EngineOptions? engineOptions, DesktopHostServices services, TextureCache textures)
+    private static BootedGame Boot(Action<Engine.Engine> bootstrap, Func<EngineOptions?> makeEngineOptions, DesktopHostServices services, TextureCache textures)
     {
-        StartupMarks.Mark("boot start");
+        StartupMarks.Mark("set-up started");
+        var engineOptions = makeEngineOptions();
         var audio = engineOptions?.Audio == null ? RaylibAudioBackend.TryCreate() : null;
-        StartupMarks.Mark("audio ready");
         var engine = new Engine.Engine(new EngineOptions
         {
             Prefs = engineOptions?.Prefs,
@@ -158,7 +160,7 @@ public static class DesktopHost
             game.Shut();
             throw;
         }
-        StartupMarks.Mark("bootstrap done");
+        StartupMarks.Mark("game set up");
         textures.Provider = TextureProvider ?? DefaultTextures;
         if (engine.Scenes.Active is { } first) PrepareTextures(first, textures);
         StartupMarks.Mark("textures prepared");
@@ -213,14 +215,13 @@ public static class DesktopHost
 
             float dt = options.FixedFrameTime ?? Raylib.GetFrameTime();
             engine.RunFrame(dt);
-            if (frames == 0) StartupMarks.Mark("frame 1 engine");
+            if (frames == 0) StartupMarks.Mark("first frame: engine ran");
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             renderer.Render(engine, screen.Width, screen.Height);
-            if (frames == 0) StartupMarks.Mark("frame 1 3-D");
             ui.Draw(engine.Scenes.Active, screen);
-            if (frames == 0) StartupMarks.Mark("frame 1 ui");
+            if (frames == 0) StartupMarks.Mark("first frame: drawn");
             overlay?.Draw(screen);
             frames++;
             bool capture = options.ScreenshotPath != null && frames >= Math.Max(1, options.ScreenshotFrames);
@@ -231,7 +232,7 @@ public static class DesktopHost
             }
             if (f12) Screenshots.Save(Screenshots.NextPath(), engine.Log.Info);
             Raylib.EndDrawing();
-            if (frames == 1) StartupMarks.Mark("frame 1 presented");
+            if (frames == 1) StartupMarks.Mark("first frame: presented");
 
             double now = clock.Elapsed.TotalSeconds;
             FrameFinished?.Invoke(new DesktopFrame(frames, now - last, renderer.DrawCalls, renderer.DrawnObjects));

@@ -17,8 +17,7 @@ public static class WindowRun
         }
         using var trace = tracePath == null ? null : new StreamWriter(tracePath);
         Action<string>? log = boot.Debug ? Console.Error.WriteLine : null;
-        var prefs = PreferenceStore.OpenDefault(Console.Error.WriteLine);
-        StartupMarks.Mark("prefs open");
+        PreferenceStore? prefs = null;
         Engine.Engine? running = null;
         AutoplayBot? bot = null;
         DesktopHost.PauseRequested += () => { if (running != null && bot == null) GameBootstrap.RequestPause(running); };
@@ -27,9 +26,6 @@ public static class WindowRun
         {
             code = DesktopHost.Run(options, engine =>
             {
-                // The content loads while the window opens (the host runs this on a worker thread).
-                GameBootstrap.LoadContent(withSound: true);
-                StartupMarks.Mark("content loaded");
                 running = engine;
                 if (boot.Autoplay)
                 {
@@ -39,13 +35,19 @@ public static class WindowRun
                     if (options.ScreenshotPath == null)
                         engine.FrameEnded += () => { if (bot.Outcome != AutoplayOutcome.Running) engine.Host.Quit(); };
                 }
-                GameBootstrap.Configure(engine, boot);
-                StartupMarks.Mark("configured");
+                // The title's scene loads while the window opens, the rest behind it (the host runs this on a worker thread).
+                GameBootstrap.ConfigureSplashFirst(engine, boot);
                 DesktopHost.Ads = GameBootstrap.HouseAds;
-            }, new EngineOptions { Prefs = prefs, Trace = new TraceWriter(trace), LogSink = log });
+            }, () =>
+            {
+                // Read on the worker thread, while the window opens.
+                prefs = PreferenceStore.OpenDefault(Console.Error.WriteLine);
+                return new EngineOptions { Prefs = prefs, Trace = new TraceWriter(trace), LogSink = log };
+            });
+            GameBootstrap.AwaitContent();
         }
         catch (ContentRefusedException ex) { return Refuse(ex); }
-        prefs.Flush();
+        prefs?.Flush();
         if (bot == null) return code;
         // The window closed by hand before the end counts as not finished.
         bot.Expire();

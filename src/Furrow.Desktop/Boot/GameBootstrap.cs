@@ -21,6 +21,7 @@ public static class GameBootstrap
 {
     private static readonly object Gate = new();
     private static ContentLoadResult? _content;
+    private static Task? _contentLoading;
 
     /// <summary>The house-ad service of the last configured game, or null when it runs without ads.</summary>
     public static HouseAdService? HouseAds { get; private set; }
@@ -53,11 +54,14 @@ public static class GameBootstrap
     }
 
     /// <summary>Loads the shipped content once per process; the parsed files are reused by every scene load.</summary>
-    public static SceneLibrary LoadContent(bool withSound = false)
+    public static SceneLibrary LoadContent(bool withSound = false) =>
+        LoadContent(() => CreateContentOptions(withSound ? SoundBank.CreateDefault() : null));
+
+    private static SceneLibrary LoadContent(Func<ContentOptions> options)
     {
         lock (Gate)
         {
-            _content ??= SceneLibrary.Load(SceneLibrary.DefaultContentDir(), CreateContentOptions(withSound ? SoundBank.CreateDefault() : null));
+            _content ??= SceneLibrary.Load(SceneLibrary.DefaultContentDir(), options());
             if (!_content.Ok) throw new ContentRefusedException(_content.Errors);
             return _content.Library!;
         }
@@ -65,10 +69,58 @@ public static class GameBootstrap
 
     public static void Configure(Engine.Engine engine, BootOptions boot)
     {
-        var library = LoadContent();
-        library.RegisterAll(engine.Scenes);
-        engine.Scenes.Alias(GameState.MenuSceneLower, GameState.MenuScene);
+        LoadContent().RegisterAll(engine.Scenes);
+        Start(engine, boot);
+    }
 
+    /// <summary>
+    /// The window's start as the player sees it (title first, sound from the synthesizer): the splash is loaded and
+    /// started on its own, and the rest of the content loads in the background while it shows, so the first frame
+    /// waits for one small file instead of every scene. The other scenes are registered at once: one asked for
+    /// before the rest is loaded waits for it. Content with problems stops the game as before (a
+    /// <see cref="ContentRefusedException"/>, out of the first frame after the check fails). With a level or a start
+    /// scene given, this is <see cref="Configure"/> after a full load.
+    /// </summary>
+    public static void ConfigureSplashFirst(Engine.Engine engine, BootOptions boot)
+    {
+        bool loaded;
+        lock (Gate) loaded = _content != null;
+        if (loaded || boot.Level != null || boot.StartScene != null)
+        {
+            LoadContent(withSound: true);
+            Configure(engine, boot);
+            return;
+        }
+        var options = CreateContentOptions(SoundBank.CreateDefault());
+        var splash = SceneLibrary.Load(SceneLibrary.DefaultContentDir(), options, [SceneLibrary.SceneFiles.First(f => f.Scene == GameState.SplashScene)]);
+        if (!splash.Ok)
+        {
+            // Refused with every file's problems, as a full load lists them.
+            LoadContent(() => options);
+            Configure(engine, boot);
+            return;
+        }
+        var rest = Task.Run(() => LoadContent(() => options));
+        _contentLoading = rest;
+        engine.Scenes.Register(GameState.SplashScene, splash.Library!.Source(GameState.SplashScene));
+        foreach (var (name, _) in SceneLibrary.SceneFiles)
+            if (name != GameState.SplashScene)
+                engine.Scenes.Register(name, () => rest.GetAwaiter().GetResult().Source(name)());
+        // A refusal ends the game as soon as it is known, not when the splash moves on to the menu.
+        engine.FrameEnded += () => { if (rest.IsFaulted) rest.GetAwaiter().GetResult(); };
+        Start(engine, boot);
+    }
+
+    /// <summary>
+    /// Waits for the content still loading in the background (<see cref="ConfigureSplashFirst"/>) and throws its
+    /// <see cref="ContentRefusedException"/>: a run that ends before the check does still reports the problems.
+    /// </summary>
+    public static void AwaitContent() => _contentLoading?.GetAwaiter().GetResult();
+
+    /// <summary>The platform services and the first scene.</summary>
+    private static void Start(Engine.Engine engine, BootOptions boot)
+    {
+        engine.Scenes.Alias(GameState.MenuSceneLower, GameState.MenuScene);
         var ads = boot.NoAds ? null : new HouseAdService();
         HouseAds = ads;
         Platform.Ads = ads;

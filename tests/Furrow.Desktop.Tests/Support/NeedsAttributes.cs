@@ -22,3 +22,13 @@ public sealed class AudioFactAttribute : FactAttribute
                 if (ToolPaths.Find(tool) == null) { Skip = $"needs {tool} (apt-get install pulseaudio sox)"; break; }
     }
 }
+
+/// <summary>A table of cases that needs a display: skipped, with the reason, where there is neither $DISPLAY nor Xvfb.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && ToolPaths.Find("Xvfb") == null)
+            Skip = "needs a display: Xvfb is not installed (apt-get install xvfb)";
+    }
+}
