@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Security.Cryptography;
 using System.Text;
 using Furrow.Content.Sound.Clips;
 using Furrow.Content.Sound.Music;
@@ -123,7 +122,7 @@ public sealed class SoundBank
         ClipRecipe recipe = Recipes.FirstOrDefault(r => r.Name == name) ?? throw new KeyNotFoundException($"no sound named '{name}'");
         Guid build = typeof(SoundBank).Assembly.ManifestModule.ModuleVersionId;
         string text = $"{SynthVersion}|{recipe.Name}|{recipe.Version}|{SampleRate}|{recipe.Channels}|{build}";
-        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..16];
+        return Convert.ToHexStringLower(Checksum.Of(Encoding.UTF8.GetBytes(text)))[..16];
     }
 
     /// <summary>

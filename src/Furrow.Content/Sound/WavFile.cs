@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using Furrow.Engine;
 using Microsoft.Win32.SafeHandles;
 
@@ -13,7 +12,7 @@ namespace Furrow.Content.Sound;
 public static class WavFile
 {
     private const string ChecksumChunk = "fsum";
-    private const int ChecksumLength = 16;
+    private const int ChecksumLength = Checksum.Length;
     private const int ChunkSamples = 32768;
 
     public static void Write(Stream stream, AudioClip clip)
@@ -23,14 +22,15 @@ public static class WavFile
         if (dataBytes > int.MaxValue - 128) throw new ArgumentException("clip too long for a WAV file");
         var pcm = new short[ChunkSamples];
         var bytes = new byte[ChunkSamples * 2];
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var hash = Checksum.Start();
         for (long at = 0; at < samples;)
         {
             int n = Chunk(clip, at, pcm, bytes);
-            hash.AppendData(bytes, 0, 2 * n);
+            hash.Append(bytes.AsSpan(0, 2 * n));
             at += n;
         }
-        byte[] checksum = hash.GetHashAndReset()[..ChecksumLength];
+        var checksum = new byte[ChecksumLength];
+        hash.Finish(checksum);
 
         var header = new byte[12 + 24 + 8 + ChecksumLength + 8];
         var h = header.AsSpan();
@@ -73,7 +73,7 @@ public static class WavFile
         var samples = new short[layout.DataBytes / 2];
         var bytes = MemoryMarshal.AsBytes(samples.AsSpan());
         if (RandomAccess.Read(file, bytes, layout.DataOffset) != bytes.Length) throw new InvalidDataException("the file shrank while it was read");
-        if (layout.Checksum != null && !SHA256.HashData(bytes)[..ChecksumLength].AsSpan().SequenceEqual(layout.Checksum))
+        if (layout.Checksum != null && !Checksum.Of(bytes).AsSpan().SequenceEqual(layout.Checksum))
             throw new InvalidDataException("samples do not match their checksum");
         if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(samples, samples);
         return new AudioClip(name, samples, layout.SampleRate, layout.Channels);
@@ -84,7 +84,7 @@ public static class WavFile
         byte[] bytes = file.ToArray();
         var layout = Parse(bytes.Length, (offset, target) => Copy(bytes, offset, target));
         var chunk = bytes.AsSpan((int)layout.DataOffset, (int)layout.DataBytes);
-        if (layout.Checksum != null && !SHA256.HashData(chunk).AsSpan(0, ChecksumLength).SequenceEqual(layout.Checksum))
+        if (layout.Checksum != null && !Checksum.Of(chunk).AsSpan().SequenceEqual(layout.Checksum))
             throw new InvalidDataException("samples do not match their checksum");
         var samples = new short[chunk.Length / 2];
         for (int i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(chunk[(2 * i)..]);
@@ -102,7 +102,7 @@ public static class WavFile
         try
         {
             var layout = Parse(file);
-            if (layout.Checksum != null && !HashFile(file, layout).AsSpan(0, ChecksumLength).SequenceEqual(layout.Checksum))
+            if (layout.Checksum != null && !HashFile(file, layout).AsSpan().SequenceEqual(layout.Checksum))
                 throw new InvalidDataException("samples do not match their checksum");
             return new AudioClip(name, new FileSource(file, layout));
         }
@@ -172,16 +172,18 @@ public static class WavFile
 
     private static byte[] HashFile(SafeFileHandle file, Layout layout)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var hash = Checksum.Start();
         var buffer = new byte[1 << 16];
         for (long at = 0; at < layout.DataBytes;)
         {
             int n = RandomAccess.Read(file, buffer.AsSpan(0, (int)Math.Min(buffer.Length, layout.DataBytes - at)), layout.DataOffset + at);
             if (n <= 0) throw new InvalidDataException("the file shrank while it was read");
-            hash.AppendData(buffer, 0, n);
+            hash.Append(buffer.AsSpan(0, n));
             at += n;
         }
-        return hash.GetHashAndReset();
+        var sum = new byte[ChecksumLength];
+        hash.Finish(sum);
+        return sum;
     }
 
     private static int Chunk(AudioClip clip, long at, short[] pcm, byte[] bytes)
