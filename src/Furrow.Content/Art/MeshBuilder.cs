@@ -61,8 +61,11 @@ public sealed class MeshBuilder
         Triangle(a, c, d, color);
     }
 
-    /// <summary>An axis-aligned box centred at <paramref name="center"/>; <paramref name="bottom"/> false leaves out the face nobody sees on the ground.</summary>
-    public void Box(Vector3 center, Vector3 size, Rgba color, Rgba? top = null, bool bottom = true)
+    /// <summary>
+    /// An axis-aligned box centred at <paramref name="center"/>; <paramref name="bottom"/> false leaves out the face
+    /// nobody sees on the ground, <paramref name="xEnds"/> false the two ends along x (a rail whose ends are in posts).
+    /// </summary>
+    public void Box(Vector3 center, Vector3 size, Rgba color, Rgba? top = null, bool bottom = true, bool xEnds = true)
     {
         var h = size / 2;
         Vector3 P(float x, float y, float z) => center + new Vector3(x * h.X, y * h.Y, z * h.Z);
@@ -70,6 +73,7 @@ public sealed class MeshBuilder
         if (bottom) Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), color);
         Quad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), color);
         Quad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), color);
+        if (!xEnds) return;
         Quad(P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), color);
         Quad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), color);
     }
@@ -97,9 +101,10 @@ public sealed class MeshBuilder
 
     /// <summary>
     /// A cylinder along the y axis from <paramref name="baseCenter"/> up <paramref name="height"/>, radii at each end
-    /// (a cone when one is 0); <paramref name="baseCap"/> false leaves out the base where it sits on something.
+    /// (a cone when one is 0); <paramref name="baseCap"/> false leaves out the base where it sits on something,
+    /// <paramref name="topCap"/> false the top where it is inside something (a trunk in its crown).
     /// </summary>
-    public void Cylinder(Vector3 baseCenter, float r0, float r1, float height, int sides, Rgba color, Rgba? capColor = null, bool baseCap = true)
+    public void Cylinder(Vector3 baseCenter, float r0, float r1, float height, int sides, Rgba color, Rgba? capColor = null, bool baseCap = true, bool topCap = true)
     {
         var cap = capColor ?? color;
         var top = baseCenter + new Vector3(0, height, 0);
@@ -109,7 +114,7 @@ public sealed class MeshBuilder
             var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)); var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
             var b0 = baseCenter + d0 * r0; var b1 = baseCenter + d1 * r0;
             var t0 = top + d0 * r1; var t1 = top + d1 * r1;
-            if (r1 > 0) { Quad(b0, t0, t1, b1, color); Triangle(top, t1, t0, cap); }
+            if (r1 > 0) { Quad(b0, t0, t1, b1, color); if (topCap) Triangle(top, t1, t0, cap); }
             else Triangle(b0, top, b1, color);
             if (r0 > 0 && baseCap) Triangle(baseCenter, b0, b1, cap);
         }
@@ -126,8 +131,11 @@ public sealed class MeshBuilder
         });
     }
 
-    /// <summary>A low sphere (latitude-longitude), squashed by <paramref name="scale"/>.</summary>
-    public void Sphere(Vector3 center, Vector3 scale, int bands, int sides, Rgba color)
+    /// <summary>
+    /// A low sphere (latitude-longitude), squashed by <paramref name="scale"/>; <paramref name="dome"/> leaves out the
+    /// bands below the equator (a crown sitting on a hedge).
+    /// </summary>
+    public void Sphere(Vector3 center, Vector3 scale, int bands, int sides, Rgba color, bool dome = false)
     {
         Vector3 P(int lat, int lon)
         {
@@ -137,6 +145,7 @@ public sealed class MeshBuilder
         for (int i = 0; i < bands; i++)
             for (int j = 0; j < sides; j++)
             {
+                if (dome && 2 * i >= bands) break;
                 var a = P(i, j); var b = P(i + 1, j); var c = P(i + 1, j + 1); var d = P(i, j + 1);
                 if (i == 0) Triangle(a, c, b, color);
                 else if (i == bands - 1) Triangle(a, d, b, color);

@@ -109,13 +109,13 @@ internal static class SceneryMeshes
     /// <summary>An oak as seen from afar: a four-sided trunk under one crown.</summary>
     public static void OakTreeFar(MeshBuilder b)
     {
-        b.Cylinder(Vector3.Zero, 0.35f, 0.25f, 2.6f, 4, Bark, baseCap: false);
+        b.Cylinder(Vector3.Zero, 0.35f, 0.25f, 2.6f, 4, Bark, baseCap: false, topCap: false);
         b.Sphere(new(0, 3.7f, 0), new(2.2f, 1.8f, 2.2f), 3, 5, Leaf);
     }
 
     public static void OakTree(MeshBuilder b)
     {
-        b.Cylinder(Vector3.Zero, 0.35f, 0.25f, 2.6f, 7, Bark, baseCap: false);
+        b.Cylinder(Vector3.Zero, 0.35f, 0.25f, 2.6f, 7, Bark, baseCap: false, topCap: false);
         b.Sphere(new(0, 3.6f, 0), new(2.0f, 1.6f, 2.0f), 4, 7, Leaf);
         b.Sphere(new(0.9f, 4.3f, 0.4f), new(1.2f, 1.0f, 1.2f), 3, 6, LeafDark);
         b.Sphere(new(-0.8f, 3.1f, -0.6f), new(1.1f, 0.9f, 1.1f), 3, 6, Leaf);
@@ -124,13 +124,13 @@ internal static class SceneryMeshes
     /// <summary>A pine as seen from afar: one tall cone on its trunk.</summary>
     public static void PineTreeFar(MeshBuilder b)
     {
-        b.Cylinder(Vector3.Zero, 0.25f, 0.2f, 1.4f, 4, Bark, baseCap: false);
+        b.Cylinder(Vector3.Zero, 0.25f, 0.2f, 1.4f, 4, Bark, baseCap: false, topCap: false);
         b.Cylinder(new(0, 1.2f, 0), 1.8f, 0, 4.7f, 5, LeafDark);
     }
 
     public static void PineTree(MeshBuilder b)
     {
-        b.Cylinder(Vector3.Zero, 0.25f, 0.2f, 1.4f, 6, Bark, baseCap: false);
+        b.Cylinder(Vector3.Zero, 0.25f, 0.2f, 1.4f, 6, Bark, baseCap: false, topCap: false);
         b.Cylinder(new(0, 1.2f, 0), 1.8f, 0, 2.6f, 8, LeafDark);
         b.Cylinder(new(0, 2.6f, 0), 1.4f, 0, 2.4f, 8, LeafDark);
         b.Cylinder(new(0, 3.9f, 0), 1.0f, 0, 2.0f, 8, Leaf);
@@ -141,9 +141,10 @@ internal static class SceneryMeshes
     /// <summary>A 4 m fence section along x.</summary>
     public static void Fence(MeshBuilder b)
     {
-        foreach (var x in new[] { -2f, 0f, 2f }) b.Box(new(x, 0.6f, 0), new(0.14f, 1.2f, 0.14f), WoodDark);
-        b.Box(new(0, 0.95f, 0), new(4.1f, 0.12f, 0.06f), Wood);
-        b.Box(new(0, 0.5f, 0), new(4.1f, 0.12f, 0.06f), Wood);
+        foreach (var x in new[] { -2f, 0f, 2f }) b.Box(new(x, 0.6f, 0), new(0.14f, 1.2f, 0.14f), WoodDark, bottom: false);
+        // The rails end inside the end posts.
+        b.Box(new(0, 0.95f, 0), new(4.1f, 0.12f, 0.06f), Wood, xEnds: false);
+        b.Box(new(0, 0.5f, 0), new(4.1f, 0.12f, 0.06f), Wood, xEnds: false);
     }
 
     public static void Gate(MeshBuilder b)
@@ -274,7 +275,10 @@ internal static class SceneryMeshes
             for (int j = 0; j < 4; j++)
             {
                 var p = new Vector3(-1.1f + i * 0.73f + rng.Range(-0.15f, 0.15f), 0.8f, -1.1f + j * 0.73f + rng.Range(-0.15f, 0.15f));
-                b.Cylinder(p, 0.32f, 0, rng.Range(0.25f, 0.45f), 4, (i + j) % 3 == 0 ? WheatDark : Wheat, baseCap: false);
+                // Three-sided ears, each turned its own way: as full a stand as four-sided ones for a quarter fewer triangles.
+                float height = rng.Range(0.25f, 0.45f), turn = rng.Range(0f, 120f);
+                var color = (i + j) % 3 == 0 ? WheatDark : Wheat;
+                b.With(p, new(0, turn, 0), () => b.Cylinder(Vector3.Zero, 0.36f, 0, height, 3, color, baseCap: false));
             }
     }
 

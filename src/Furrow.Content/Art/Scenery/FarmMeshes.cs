@@ -11,9 +11,9 @@ internal static class FarmMeshes
     [Mesh("farm-hedge")]
     private static void Hedge(MeshBuilder b)
     {
-        b.Box(new(0, 0.55f, 0), new(4.05f, 1.1f, 1.0f), LeafDark);
+        b.Box(new(0, 0.55f, 0), new(4.05f, 1.1f, 1.0f), LeafDark, bottom: false);
         for (int i = 0; i < 3; i++)
-            b.Sphere(new(-1.35f + i * 1.35f, 1.1f + 0.1f * (i % 2), 0), new(0.85f, 0.5f, 0.6f), 2, 6, i % 2 == 0 ? Leaf : LeafDark);
+            b.Sphere(new(-1.35f + i * 1.35f, 1.1f, 0), new(0.85f, 0.5f + 0.1f * (i % 2), 0.6f), 2, 6, i % 2 == 0 ? Leaf : LeafDark, dome: true);
     }
 
     /// <summary>A 6 × 3 m garden bed: dark soil with three rows of cabbages, carrot tops and tomato canes.</summary>
