@@ -23,10 +23,17 @@ internal static class SequenceTable
             var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
                 null, Type.EmptyTypes, null);
             if (m == null || m.ReturnType != typeof(IEnumerator<float>)) continue;
-            var target = System.Linq.Expressions.Expression.Parameter(typeof(Behaviour), "b");
-            var call = System.Linq.Expressions.Expression.Call(System.Linq.Expressions.Expression.Convert(target, t), m);
-            return System.Linq.Expressions.Expression.Lambda<Func<Behaviour, IEnumerator<float>>>(call, target).Compile();
+            return (Func<Behaviour, IEnumerator<float>>)OpenMethod.MakeGenericMethod(t).Invoke(null, [m])!;
         }
         return null;
+    }
+
+    private static readonly MethodInfo OpenMethod = typeof(SequenceTable).GetMethod(nameof(Open), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    // A delegate straight onto the method, typed for its own class, behind one cast: no code is generated at run time.
+    private static Func<Behaviour, IEnumerator<float>> Open<T>(MethodInfo method) where T : Behaviour
+    {
+        var call = method.CreateDelegate<Func<T, IEnumerator<float>>>();
+        return owner => call((T)owner);
     }
 }
