@@ -73,10 +73,12 @@ internal static class RenderChild
         var draws = new int[total];
         long bytesAtWarmup = 0, bytesAtEnd = 0;
         CpuClock.Mark cpuAtWarmup = default, cpuAtEnd = default;
+        long triangles = 0;
         DesktopHost.FrameFinished = f =>
         {
             int i = (int)f.Frame - 1;
             if (i < total) { seconds[i] = f.FrameSeconds; draws[i] = f.DrawCalls; }
+            if (f.Frame > RenderSuite.Warmup && f.Frame <= total) triangles += f.DrawnTriangles;
             if (f.Frame == RenderSuite.Warmup) { bytesAtWarmup = GC.GetAllocatedBytesForCurrentThread(); cpuAtWarmup = CpuClock.Mark.Now(); }
             if (f.Frame == total) { bytesAtEnd = GC.GetAllocatedBytesForCurrentThread(); cpuAtEnd = CpuClock.Mark.Now(); }
         };
@@ -90,7 +92,7 @@ internal static class RenderChild
         });
         if (code != 0) return code;
         Report(seconds.AsSpan(RenderSuite.Warmup).ToArray(), (bytesAtEnd - bytesAtWarmup) / (double)(RenderSuite.Measured - 1), draws.Max(),
-            cpuAtEnd.Since(cpuAtWarmup, RenderSuite.Measured));
+            cpuAtEnd.Since(cpuAtWarmup, RenderSuite.Measured) + string.Create(CultureInfo.InvariantCulture, $" tris={triangles / RenderSuite.Measured}"));
         return 0;
     }
 

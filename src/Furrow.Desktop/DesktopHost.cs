@@ -14,7 +14,7 @@ using Raylib_cs;
 namespace Furrow.Desktop;
 
 /// <summary>What one rendered frame cost (for benchmarks and tests).</summary>
-public readonly record struct DesktopFrame(long Frame, double FrameSeconds, int DrawCalls, int DrawnObjects);
+public readonly record struct DesktopFrame(long Frame, double FrameSeconds, int DrawCalls, int DrawnObjects, int DrawnTriangles = 0);
 
 /// <summary>
 /// The window host: opens the window, runs the engine once a frame (input → frame → 3-D view, UI,
@@ -235,7 +235,7 @@ public static class DesktopHost
             if (frames == 1) StartupMarks.Mark("first frame: presented");
 
             double now = clock.Elapsed.TotalSeconds;
-            FrameFinished?.Invoke(new DesktopFrame(frames, now - last, renderer.DrawCalls, renderer.DrawnObjects));
+            FrameFinished?.Invoke(new DesktopFrame(frames, now - last, renderer.DrawCalls, renderer.DrawnObjects, renderer.DrawnTriangles));
             if (frames == 1) StartupMarks.Print();
             last = now;
             if (capture) return 0;

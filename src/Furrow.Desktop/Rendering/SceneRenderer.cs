@@ -55,6 +55,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int DrawnObjects { get; private set; }
 
+    /// <summary>Triangles sent to the GPU in the last frame, culled or not: what the software vertex stage works through.</summary>
+    public int DrawnTriangles { get; private set; }
+
     public void Render(Engine.Engine engine, int screenWidth, int screenHeight)
     {
         var pose = engine.Cameras.Pose;
@@ -80,6 +83,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _singlePlain.SetEnvironment(Light, pose.Position);
         }
         DrawCalls = 0;
+        DrawnTriangles = 0;
         DrawnObjects = _transparentCount;
         // The ground (a mesh in pieces) goes last: the depth test then skips shading the ground under everything
         // standing on it, and the ground is most of the picture.
@@ -148,7 +152,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (parts.Length == 1 || b.Count > 1)
             {
-                for (int p = 0; p < parts.Length; p++) { Raylib.DrawMeshInstanced(parts[p], shader.Material, m, b.Count); DrawCalls++; }
+                for (int p = 0; p < parts.Length; p++)
+                {
+                    Raylib.DrawMeshInstanced(parts[p], shader.Material, m, b.Count);
+                    DrawCalls++;
+                    DrawnTriangles += parts[p].TriangleCount * b.Count;
+                }
                 return;
             }
             // One copy of a mesh in pieces (the ground): only the pieces in view.
@@ -159,6 +168,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (!_frustum.Intersects(min, max)) continue;
                 Raylib.DrawMeshInstanced(parts[p], shader.Material, m, 1);
                 DrawCalls++;
+                DrawnTriangles += parts[p].TriangleCount;
             }
         }
     }
@@ -172,7 +182,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var shader = LitShader.IsPlain(mat.Texture) ? _singlePlain : _single;
             shader.SetSurface(SurfaceKey.Of(mat), Textures.Get(mat.Texture));
             var parts = d.Mesh.Parts;
-            for (int p = 0; p < parts.Length; p++) { Raylib.DrawMesh(parts[p], shader.Material, d.Matrix); DrawCalls++; }
+            for (int p = 0; p < parts.Length; p++)
+            {
+                Raylib.DrawMesh(parts[p], shader.Material, d.Matrix);
+                DrawCalls++;
+                DrawnTriangles += parts[p].TriangleCount;
+            }
         }
     }
 
