@@ -21,7 +21,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // A near plane of 0.1 m keeps the depth buffer fine enough for flat road strips on the ground far away.
     public const float NearPlane = 0.1f, FarPlane = 1000f;
 
-    private readonly BatchRing _ring = new(buffers: 32, quadsPerBuffer: 2048);
+    // Made with the shaders: a frame with no 3-D has no rasterising for a 2-D flush to wait on, and making the
+    // ring's buffers cost the window's first frame (the title screen) about 30 ms.
+    private BatchRing? _ring;
     // Made on the first frame with something 3-D to draw: the title screen has nothing, so the window's
     // first frame does not wait for four shader compiles.
     private LitShader _instanced = null!, _instancedPlain = null!, _single = null!, _singlePlain = null!;
@@ -110,6 +112,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _single = new LitShader(instanced: false);
         _singlePlain = new LitShader(instanced: false, textured: false);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _ring = new BatchRing(buffers: 32, quadsPerBuffer: 2048);
         _shadersMade = true;
     }
 
@@ -377,7 +380,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.UnloadShader(_sky);
         }
         GpuMesh.UnloadAll();
-        _ring.Dispose();
+        _ring?.Dispose();
     }
 
     [Flags]
