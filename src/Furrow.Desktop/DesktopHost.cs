@@ -218,7 +218,7 @@ public static class DesktopHost
             if (frames == 0) StartupMarks.Mark("first frame: engine ran");
 
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
+            renderer.Clear();
             renderer.Render(engine, screen.Width, screen.Height);
             ui.Draw(engine.Scenes.Active, screen);
             if (frames == 0) StartupMarks.Mark("first frame: drawn");

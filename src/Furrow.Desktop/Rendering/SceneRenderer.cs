@@ -60,6 +60,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Triangles sent to the GPU in the last frame, culled or not: what the software vertex stage works through.</summary>
     public int DrawnTriangles { get; private set; }
 
+    /// <summary>
+    /// Clears the frame. The sky is drawn over every pixel the scene leaves, so only the depth needs clearing:
+    /// a colour clear is one more full-screen write for the software rasteriser. The colour is cleared too where
+    /// the sky is left out (the bench's split of a frame) or the GL library cannot be reached by name.
+    /// </summary>
+    public void Clear()
+    {
+        if ((Skip & RenderParts.Sky) == 0 && _depthClear)
+        {
+            try { GlClear(GlDepthBufferBit); return; }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _depthClear = false; }
+        }
+        Raylib.ClearBackground(Color.Black);
+    }
+
+    private const uint GlDepthBufferBit = 0x100;
+    private static bool _depthClear = OperatingSystem.IsLinux();
+
+    [DllImport("libGL.so.1", EntryPoint = "glClear")]
+    private static extern void GlClear(uint mask);
+
     public void Render(Engine.Engine engine, int screenWidth, int screenHeight)
     {
         var pose = engine.Cameras.Pose;
