@@ -17,10 +17,11 @@ internal sealed unsafe class GpuMesh
     /// <summary>
     /// Meshes above this many triangles, or wider than <see cref="SplitWiderThan"/> metres (the horizon's ring of
     /// hills, of which the view takes in a quarter), are cut into pieces of about <see cref="PieceTriangles"/>.
-    /// Smaller pieces cull closer to the view's edge; much smaller ones cost more in draw calls than they save
-    /// (measured on level 0's opening: 1,024 → 256 took the triangles sent from 15,000 to 13,000).
+    /// Smaller pieces cull closer to the view's edge but cost a draw call each, about as much as the triangles
+    /// they save (measured on level 0's opening: 256 instead of 1,024 sent 13,000 triangles instead of 15,000
+    /// in 53 draw calls instead of 44, for the same main-thread time and a little more rasteriser time).
     /// </summary>
-    internal const int SplitAboveTriangles = 4096, PieceTriangles = 256;
+    internal const int SplitAboveTriangles = 4096, PieceTriangles = 1024;
 
     internal const float SplitWiderThan = 150f;
 
