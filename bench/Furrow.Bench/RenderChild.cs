@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Furrow.Desktop;
+using Furrow.Desktop.Boot;
 using Furrow.Desktop.Diagnostics;
 using Furrow.Desktop.Rendering;
 using Furrow.Engine;
@@ -105,15 +106,53 @@ internal static class RenderChild
         return code;
     }
 
-    /// <summary>The game as the player starts it (content, sound, the splash scene) to its first frame.</summary>
+    /// <summary>
+    /// The game as the player starts it, to its first frame (the title): the game's own build in this checkout, not
+    /// this process, whose copies of the game's assemblies are not precompiled as the game's are. Its start-up
+    /// marks give the time.
+    /// </summary>
     private static int GameStart()
     {
-        double first = 0;
-        long rss = 0;
-        DesktopHost.FrameFinished = f => { if (f.Frame == 1) { first = SinceStart(); rss = Process.GetCurrentProcess().PeakWorkingSet64; } };
-        int code = WindowRun.Run(new Furrow.Desktop.Boot.BootOptions(), new DesktopOptions { NoVsync = true, MaxFrames = 1 }, tracePath: null);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RESULT first={first} rss={rss}"));
-        return code;
+        var game = BuiltGame();
+        if (game == null)
+        {
+            Console.Error.WriteLine("game-start: no build of the game beside this bench's (dotnet build src/Furrow.Desktop -c Release)");
+            return 1;
+        }
+        var info = new ProcessStartInfo(game) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "--no-vsync", "--frames", "1" }) info.ArgumentList.Add(a);
+        info.Environment["FURROW_STARTUP_MARKS"] = "1";
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        double? first = null;
+        while (p.StandardError.ReadLine() is { } line)
+        {
+            if (StartupMarks.TryRead(line, StartupMarks.FirstFrame, out double ms)) first = ms / 1000;
+            if (line.StartsWith("startup ", StringComparison.Ordinal)) Console.Error.WriteLine(line);
+        }
+        p.WaitForExit();
+        _ = output.Result;
+        if (p.ExitCode != 0 || first == null)
+        {
+            Console.Error.WriteLine($"game-start: {game} exited {p.ExitCode}{(first == null ? " without a first frame" : "")}");
+            return 1;
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RESULT first={first:0.0000}"));
+        return 0;
+    }
+
+    /// <summary>src/Furrow.Desktop/bin/CONFIGURATION/FRAMEWORK/furrow in the checkout this bench was built in, with its configuration.</summary>
+    private static string? BuiltGame()
+    {
+        var here = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory));
+        string framework = here.Name, configuration = here.Parent?.Name ?? "";
+        for (var d = here; d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Furrow.sln")))
+            {
+                var path = Path.Combine(d.FullName, "src", "Furrow.Desktop", "bin", configuration, framework, "furrow");
+                return File.Exists(path) ? path : null;
+            }
+        return null;
     }
 
     private static int BareWindow()

@@ -58,8 +58,7 @@ public sealed class RenderSuite : IBenchSuite
                     best[m] = r;
         var runs = new List<(string What, Dictionary<string, double> R)>();
         for (int m = 0; m < modes.Length; m++) if (best[m] != null) runs.Add((modes[m].What, best[m]!));
-        var startBare = Child(display.Display, "bare-window", []);
-        var startHost = Child(display.Display, "host-start", []);
+        var starts = StartUps(display.Display);
 
         Console.WriteLine($"render  (1280×720, vsync off, {Measured} frames after {Warmup} warm-up, best of {rounds} interleaved rounds, Xvfb {display.Display}, {Environment.ProcessorCount} cores, load {LoadAverage()})");
         Console.WriteLine($"{"",-30} {"fps p50",8} {"p50 ms",8} {"p99 ms",8} {"max ms",8} {">16.7ms",8} {"B/frame",8} {"draws",6} {"peak RSS",9}");
@@ -78,9 +77,29 @@ public sealed class RenderSuite : IBenchSuite
         var levelGame = runs.FirstOrDefault(r => r.What == $"the game, level {HeaviestLevel} intro");
         if (levelFloor.R != null && levelGame.R != null)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio to floor (median frame), {levelGame.What}: {levelGame.R["p50"] / levelFloor.R["p50"]:0.00}"));
-        if (startBare != null && startHost != null)
+        if (starts["bare-window"] is { } bare)
+        {
+            string Against(string mode) => starts[mode] is { } ms ? string.Create(CultureInfo.InvariantCulture, $"{ms:0} ms ({ms / bare:0.00}× bare)") : "no result";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"process start to first frame: bare Raylib-cs window {startBare["first"] * 1000:0} ms, desktop host with the check scene {startHost["first"] * 1000:0} ms"));
+                $"process start to first frame, median of {StartRounds}: bare Raylib-cs window {bare:0} ms, the game to its title {Against("game-start")}, desktop host with the check scene {Against("host-start")}"));
+        }
+    }
+
+    private const int StartRounds = 7;
+
+    /// <summary>
+    /// Median milliseconds from process start to the first frame of each start-up child, in interleaved rounds:
+    /// a start takes a few hundred milliseconds and the machine is shared. The game's start runs the game's own
+    /// build; the host's, in this process's assemblies, which are not precompiled.
+    /// </summary>
+    private static Dictionary<string, double?> StartUps(string display)
+    {
+        string[] modes = ["bare-window", "game-start", "host-start"];
+        var times = modes.ToDictionary(m => m, _ => new List<double>());
+        for (int round = 0; round < StartRounds; round++)
+            foreach (var mode in modes)
+                if (Child(display, mode, []) is { } r) times[mode].Add(r["first"] * 1000);
+        return times.ToDictionary(t => t.Key, t => t.Value.Count == 0 ? (double?)null : t.Value.Order().ElementAt(t.Value.Count / 2));
     }
 
     private static Dictionary<string, double>? Child(string display, string mode, string[] extra)

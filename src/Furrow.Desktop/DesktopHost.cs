@@ -70,8 +70,8 @@ public static class DesktopHost
 
     /// <summary>
     /// Opens the window and runs the game until it ends. While the window opens, worker threads make the engine and
-    /// run <paramref name="bootstrap"/>, then make the first scene's textures, and rasterise the fonts; the window's
-    /// thread then only uploads what they made. A bootstrap must not call the window library (none needs to; it
+    /// run <paramref name="bootstrap"/>, then make the first scene's textures and weld its meshes, and rasterise the
+    /// fonts; the window's thread then only uploads what they made. A bootstrap must not call the window library (none needs to; it
     /// builds scenes and sets the hooks above). An exception from the bootstrap comes out of this method once the
     /// window is closed again.
     /// </summary>
@@ -162,20 +162,31 @@ public static class DesktopHost
         }
         StartupMarks.Mark("game set up");
         textures.Provider = TextureProvider ?? DefaultTextures;
-        if (engine.Scenes.Active is { } first) PrepareTextures(first, textures);
-        StartupMarks.Mark("textures prepared");
+        if (engine.Scenes.Active is { } first) PrepareUploads(first, textures);
+        StartupMarks.Mark("first scene's uploads prepared");
         return game;
     }
 
-    /// <summary>Every texture the scene names, made ready for upload: its 3-D surfaces' and its images'.</summary>
-    private static void PrepareTextures(Scene scene, TextureCache textures)
+    /// <summary>
+    /// The CPU half of what the renderers upload when the scene starts, done here: the textures its 3-D surfaces
+    /// and images name, its meshes (and their far versions) cut and welded.
+    /// </summary>
+    private static void PrepareUploads(Scene scene, TextureCache textures)
     {
         foreach (var obj in scene.AllObjects())
             foreach (var c in obj.Components)
-            {
-                if (c is MeshRenderer { DrawMaterial.Texture: { } surface }) textures.Prepare(surface);
-                else if (c is Engine.Image { Texture: { } image }) textures.Prepare(image);
-            }
+                switch (c)
+                {
+                    case MeshRenderer r:
+                        if (r.DrawMaterial.Texture is { } surface) textures.Prepare(surface);
+                        if (r.Mesh is not { Indices.Length: > 0 } mesh) break;
+                        GpuMesh.Prepare(mesh);
+                        if (mesh.Far is { Indices.Length: > 0 } far) GpuMesh.Prepare(far);
+                        break;
+                    case Engine.Image { Texture: { } image }:
+                        textures.Prepare(image);
+                        break;
+                }
     }
 
     private sealed class BootedGame(Engine.Engine engine, RaylibAudioBackend? audio)
@@ -232,7 +243,7 @@ public static class DesktopHost
             }
             if (f12) Screenshots.Save(Screenshots.NextPath(), engine.Log.Info);
             Raylib.EndDrawing();
-            if (frames == 1) StartupMarks.Mark("first frame: presented");
+            if (frames == 1) StartupMarks.Mark(StartupMarks.FirstFrame);
 
             double now = clock.Elapsed.TotalSeconds;
             FrameFinished?.Invoke(new DesktopFrame(frames, now - last, renderer.DrawCalls, renderer.DrawnObjects, renderer.DrawnTriangles));

@@ -1,13 +1,19 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Furrow.Desktop.Boot;
 
 /// <summary>
 /// Timestamps along start-up, from process start to the first frame, printed to stderr after the first frame when
-/// FURROW_STARTUP_MARKS is set (to measure start-up; off, a mark costs one test).
+/// FURROW_STARTUP_MARKS is set, one line a mark: "startup 271.4 ms [main] first frame: presented" (for measuring
+/// start-up; the render bench reads them). Off, a mark costs one test.
 /// </summary>
 internal static class StartupMarks
 {
+    /// <summary>The mark of the first frame on the screen.</summary>
+    public const string FirstFrame = "first frame: presented";
+
+    private const string Prefix = "startup ";
     private static readonly bool Enabled = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("FURROW_STARTUP_MARKS"));
     private static readonly List<(string What, long At, int Thread)> Marks = new();
     private static bool _printed;
@@ -19,6 +25,7 @@ internal static class StartupMarks
         lock (Marks) Marks.Add((what, at, Environment.CurrentManagedThreadId));
     }
 
+    /// <summary>Prints the marks so far, once per process.</summary>
     public static void Print()
     {
         if (!Enabled || _printed) return;
@@ -29,7 +36,16 @@ internal static class StartupMarks
             foreach (var (what, at, thread) in Marks)
             {
                 double ms = (startedAgo - Stopwatch.GetElapsedTime(at, now)).TotalMilliseconds;
-                Console.Error.WriteLine(FormattableString.Invariant($"startup {ms,7:0.0} ms  [{(thread == 1 ? "main" : "worker " + thread)}] {what}"));
+                Console.Error.WriteLine(FormattableString.Invariant($"{Prefix}{ms,7:0.0} ms  [{(thread == 1 ? "main" : "worker " + thread)}] {what}"));
             }
+    }
+
+    /// <summary>The milliseconds after process start of mark <paramref name="what"/>, if <paramref name="line"/> prints it.</summary>
+    public static bool TryRead(string line, string what, out double milliseconds)
+    {
+        milliseconds = 0;
+        int ms = line.IndexOf(" ms ", StringComparison.Ordinal);
+        return line.StartsWith(Prefix, StringComparison.Ordinal) && line.EndsWith("] " + what, StringComparison.Ordinal) && ms > 0 &&
+            double.TryParse(line.AsSpan(Prefix.Length, ms - Prefix.Length), NumberStyles.Float, CultureInfo.InvariantCulture, out milliseconds);
     }
 }

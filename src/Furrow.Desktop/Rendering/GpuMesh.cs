@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Furrow.Engine;
 using Raylib_cs;
@@ -38,6 +39,18 @@ internal sealed unsafe class GpuMesh
 
     private static readonly List<MeshData> Uploaded = new();
 
+    // Meshes cut and welded ahead by another thread (Prepare), waiting for their upload on the window's thread.
+    private static readonly ConcurrentDictionary<MeshData, List<(int[] Order, int[] Indices)>> Welded = new();
+
+    /// <summary>
+    /// Cuts and welds the mesh now, on the calling thread (no window needed), so that its first <see cref="For"/>
+    /// only uploads: the CPU half of an upload. Safe beside the window's thread; an uploaded mesh is skipped.
+    /// </summary>
+    public static void Prepare(MeshData data)
+    {
+        if (data.BackendHandle == null && !Welded.ContainsKey(data)) Welded.TryAdd(data, WeldPieces(data));
+    }
+
     /// <summary>Frees every uploaded mesh (the window is closing) and forgets the handles.</summary>
     public static void UnloadAll()
     {
@@ -48,6 +61,7 @@ internal sealed unsafe class GpuMesh
             data.BackendHandle = null;
         }
         Uploaded.Clear();
+        Welded.Clear();
     }
 
     public static GpuMesh For(MeshData data)
@@ -59,20 +73,25 @@ internal sealed unsafe class GpuMesh
         return m;
     }
 
+    private static List<(int[] Order, int[] Indices)> WeldPieces(MeshData data)
+    {
+        var welded = new List<(int[] Order, int[] Indices)>();
+        foreach (var triangles in Split(data)) welded.AddRange(Weld(data, triangles));
+        return welded;
+    }
+
     private static GpuMesh Upload(MeshData data)
     {
-        var pieces = Split(data);
         var parts = new List<Mesh>();
         var mins = new List<Vector3>();
         var maxs = new List<Vector3>();
-        foreach (var triangles in pieces)
-            foreach (var (order, indices) in Weld(data, triangles))
-            {
-                parts.Add(UploadPart(data, order, indices));
-                var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
-                foreach (int v in order) { min = Vector3.Min(min, data.Positions[v]); max = Vector3.Max(max, data.Positions[v]); }
-                mins.Add(min); maxs.Add(max);
-            }
+        foreach (var (order, indices) in Welded.TryRemove(data, out var welded) ? welded : WeldPieces(data))
+        {
+            parts.Add(UploadPart(data, order, indices));
+            var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+            foreach (int v in order) { min = Vector3.Min(min, data.Positions[v]); max = Vector3.Max(max, data.Positions[v]); }
+            mins.Add(min); maxs.Add(max);
+        }
         return new GpuMesh(parts.ToArray(), mins.ToArray(), maxs.ToArray());
     }
 

@@ -21,9 +21,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // A near plane of 0.1 m keeps the depth buffer fine enough for flat road strips on the ground far away.
     public const float NearPlane = 0.1f, FarPlane = 1000f;
 
-    // Made with the shaders: a frame with no 3-D has no rasterising for a 2-D flush to wait on, and making the
-    // ring's buffers cost the window's first frame (the title screen) about 30 ms.
+    // Made on the second frame with something 3-D: a frame with no 3-D has no rasterising for a 2-D flush to
+    // wait on, and making the ring's buffers (about 20 ms) would hold up the first picture of a scene.
     private BatchRing? _ring;
+    private bool _drewThreeD;
     // Made on the first frame with something 3-D to draw: the title screen has nothing, so the window's
     // first frame does not wait for four shader compiles.
     private LitShader _instanced = null!, _instancedPlain = null!, _single = null!, _singlePlain = null!;
@@ -93,7 +94,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Gather(engine.Scenes.Active);
         bool any = _batchList.Count > 0 || _transparentCount > 0;
-        if (any) MakeShaders();
+        if (any)
+        {
+            MakeShaders();
+            if (_drewThreeD) _ring ??= new BatchRing(buffers: 32, quadsPerBuffer: 2048);
+            _drewThreeD = true;
+        }
 
         var camera = new Camera3D(pose.Position, pose.Target, pose.Up, fov, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(NearPlane, FarPlane);
@@ -133,7 +139,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _single = new LitShader(instanced: false);
         _singlePlain = new LitShader(instanced: false, textured: false);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        _ring = new BatchRing(buffers: 32, quadsPerBuffer: 2048);
         _shadersMade = true;
     }
 
