@@ -99,6 +99,9 @@ public sealed class ArtLibrary
         ["sheep"] = Figures.Sheep,
         ["dog"] = Figures.Dog,
         ["chicken"] = Figures.Chicken,
+        ["cow-far"] = Figures.CowFar,
+        ["sheep-far"] = Figures.SheepFar,
+        ["chicken-far"] = Figures.ChickenFar,
     };
 
     /// <summary>Where the harvester's header and reel sit on the body (the prefab puts its parts there too).</summary>
@@ -111,6 +114,11 @@ public sealed class ArtLibrary
         ["wheat-standing"] = ("wheat-standing-far", 55f),
         ["tree-oak"] = ("tree-oak-far", 70f),
         ["tree-pine"] = ("tree-pine-far", 70f),
+        ["cow"] = ("cow-far", 45f),
+        ["sheep"] = ("sheep-far", 45f),
+        ["chicken"] = ("chicken-far", 25f),
+        ["farm-vegetable-bed"] = ("farm-vegetable-bed-far", 45f),
+        ["farm-reeds"] = ("farm-reeds-far", 40f),
     };
 
     private readonly Dictionary<string, MeshData> _built = new(StringComparer.Ordinal);

@@ -50,12 +50,33 @@ internal static class Figures
         b.Box(new(0, 1.02f, 0.95f), new(0.1f, 0.12f, 0.05f), MarkerGold);
     }
 
+    /// <summary>A cow as seen from afar: body, patches, head and legs; ears, muzzle, bell and tail are under a pixel there.</summary>
+    public static void CowFar(MeshBuilder b)
+    {
+        b.Box(new(0, 1.05f, 0), new(0.75f, 0.75f, 1.7f), CowWhite);
+        b.Box(new(0.2f, 1.2f, 0.3f), new(0.38f, 0.45f, 0.6f), CowBlack, bottom: false);
+        b.Box(new(-0.25f, 1.0f, -0.4f), new(0.3f, 0.5f, 0.5f), CowBlack, bottom: false);
+        b.Box(new(0, 1.3f, 1.0f), new(0.42f, 0.45f, 0.5f), CowWhite);
+        // Each pair of legs as one box: at this distance the gap between them is a pixel.
+        b.Box(new(0, 0.35f, 0.6f), new(0.65f, 0.7f, 0.15f), CowWhite, bottom: false);
+        b.Box(new(0, 0.35f, -0.6f), new(0.65f, 0.7f, 0.15f), CowWhite, bottom: false);
+    }
+
     public static void Sheep(MeshBuilder b)
     {
         b.Sphere(new(0, 0.7f, 0), new(0.42f, 0.36f, 0.55f), 4, 8, Wool);
         b.Box(new(0, 0.78f, 0.55f), new(0.22f, 0.26f, 0.3f), CowBlack);
         foreach (var (x, z) in new[] { (-0.18f, 0.3f), (0.18f, 0.3f), (-0.18f, -0.3f), (0.18f, -0.3f) })
             b.Box(new(x, 0.2f, z), new(0.08f, 0.4f, 0.08f), CowBlack);
+    }
+
+    /// <summary>A sheep as seen from afar: a coarser fleece, the head and a box for each pair of legs.</summary>
+    public static void SheepFar(MeshBuilder b)
+    {
+        b.Sphere(new(0, 0.7f, 0), new(0.42f, 0.36f, 0.55f), 3, 5, Wool);
+        b.Box(new(0, 0.78f, 0.55f), new(0.22f, 0.26f, 0.3f), CowBlack);
+        b.Box(new(0, 0.2f, 0.3f), new(0.44f, 0.4f, 0.08f), CowBlack, bottom: false);
+        b.Box(new(0, 0.2f, -0.3f), new(0.44f, 0.4f, 0.08f), CowBlack, bottom: false);
     }
 
     public static void Dog(MeshBuilder b)
@@ -78,5 +99,14 @@ internal static class Figures
         b.Box(new(0, 0.39f, 0.21f), new(0.03f, 0.03f, 0.05f), Hazard);
         b.Box(new(-0.05f, 0.07f, 0), new(0.02f, 0.14f, 0.02f), Hazard);
         b.Box(new(0.05f, 0.07f, 0), new(0.02f, 0.14f, 0.02f), Hazard);
+    }
+
+    /// <summary>A chicken as seen from afar: body and head, with the comb on top; beak and legs are under a pixel there.</summary>
+    public static void ChickenFar(MeshBuilder b)
+    {
+        b.Box(new(0, 0.25f, 0), new(0.26f, 0.24f, 0.34f), Whitewash, bottom: false);
+        b.Box(new(0, 0.4f, 0.13f), new(0.13f, 0.15f, 0.13f), Whitewash, bottom: false);
+        b.Box(new(0, 0.49f, 0.13f), new(0.03f, 0.05f, 0.07f), Tomato, bottom: false);
+        b.Box(new(0, 0.07f, 0), new(0.12f, 0.14f, 0.02f), Hazard, bottom: false);
     }
 }

@@ -33,6 +33,30 @@ internal static class FarmMeshes
         }
     }
 
+    /// <summary>The garden bed from afar: the soil, its boards and a row each of cabbages, carrot tops and canes.</summary>
+    [Mesh("farm-vegetable-bed-far")]
+    private static void VegetableBedFar(MeshBuilder b)
+    {
+        b.Box(new(0, 0.08f, 0), new(6.2f, 0.16f, 3.2f), SoilDark, bottom: false);
+        b.Box(new(0, 0.12f, -1.65f), new(6.4f, 0.24f, 0.1f), WoodDark, bottom: false);
+        b.Box(new(0, 0.12f, 1.65f), new(6.4f, 0.24f, 0.1f), WoodDark, bottom: false);
+        b.Box(new(0, 0.3f, -1.0f), new(6.0f, 0.3f, 0.6f), Cabbage, bottom: false);
+        b.Box(new(0, 0.3f, 0), new(5.6f, 0.28f, 0.2f), Leaf, bottom: false);
+        b.Box(new(0, 0.75f, 1.0f), new(5.6f, 1.2f, 0.05f), Wood, Tomato, bottom: false);
+    }
+
+    /// <summary>A clump of reeds from afar: four stems instead of seven and the bulrush.</summary>
+    [Mesh("farm-reeds-far")]
+    private static void ReedsFar(MeshBuilder b)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * 1.6f, r = 0.3f;
+            b.Cylinder(new(MathF.Cos(a) * r, 0, MathF.Sin(a) * r), 0.06f, 0, 1.1f + 0.25f * (i % 3), 3, i % 2 == 0 ? Leaf : Seedling, baseCap: false);
+        }
+        b.Box(new(0.2f, 1.1f, 0.1f), new(0.07f, 0.22f, 0.07f), Bark, bottom: false);
+    }
+
     /// <summary>A clump of reeds for a pond's edge.</summary>
     [Mesh("farm-reeds")]
     private static void Reeds(MeshBuilder b)
