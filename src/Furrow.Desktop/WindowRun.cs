@@ -15,6 +15,7 @@ public static class WindowRun
             Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
             return 2;
         }
+        GameBootstrap.BeginSplashLoad(boot);
         using var trace = tracePath == null ? null : new StreamWriter(tracePath);
         Action<string>? log = boot.Debug ? Console.Error.WriteLine : null;
         PreferenceStore? prefs = null;

@@ -22,6 +22,7 @@ public static class GameBootstrap
     private static readonly object Gate = new();
     private static ContentLoadResult? _content;
     private static Task? _contentLoading;
+    private static Task<(ContentOptions Options, ContentLoadResult Splash)>? _splashLoading;
 
     /// <summary>The house-ad service of the last configured game, or null when it runs without ads.</summary>
     public static HouseAdService? HouseAds { get; private set; }
@@ -91,8 +92,7 @@ public static class GameBootstrap
             Configure(engine, boot);
             return;
         }
-        var options = CreateContentOptions(SoundBank.CreateDefault());
-        var splash = SceneLibrary.Load(SceneLibrary.DefaultContentDir(), options, [SceneLibrary.SceneFiles.First(f => f.Scene == GameState.SplashScene)]);
+        var (options, splash) = _splashLoading?.GetAwaiter().GetResult() ?? LoadSplash();
         if (!splash.Ok)
         {
             // Refused with every file's problems, as a full load lists them.
@@ -109,6 +109,25 @@ public static class GameBootstrap
         // A refusal ends the game as soon as it is known, not when the splash moves on to the menu.
         engine.FrameEnded += () => { if (rest.IsFaulted) rest.GetAwaiter().GetResult(); };
         Start(engine, boot);
+    }
+
+    /// <summary>
+    /// Starts loading the title's scene and making the sound bank on a worker thread now, for
+    /// <see cref="ConfigureSplashFirst"/> to take up: started first thing, the load runs beside the engine's making.
+    /// Does nothing for a start on a level or a given scene.
+    /// </summary>
+    public static void BeginSplashLoad(BootOptions boot)
+    {
+        if (boot.Level == null && boot.StartScene == null) _splashLoading ??= Task.Run(LoadSplash);
+    }
+
+    private static (ContentOptions, ContentLoadResult) LoadSplash()
+    {
+        var options = CreateContentOptions(SoundBank.CreateDefault());
+        var file = SceneLibrary.SceneFiles.First(f => f.Scene == GameState.SplashScene);
+        var splash = SceneLibrary.Load(SceneLibrary.DefaultContentDir(), options, [file]);
+        StartupMarks.Mark("title scene loaded");
+        return (options, splash);
     }
 
     /// <summary>
