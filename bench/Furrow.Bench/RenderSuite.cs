@@ -14,6 +14,9 @@ namespace Furrow.Bench;
 /// Arguments: [rounds] (default 2). To see what a level's frame goes to, run one child by hand:
 /// `render --child game N` with FURROW_RENDER_SKIP=Sky,Large,Batches,Dynamic (any of them) leaves parts of
 /// the view out and FURROW_RENDER_SIZE=WxH sets the window; `render --child stats N [seconds]` lists the meshes drawn.
+/// To see where a start's time goes: `render --child game-start` passes on the game's start-up marks (stderr:
+/// milliseconds from process start to each step up to the first frame, and the thread); the game itself prints
+/// them with FURROW_STARTUP_MARKS=1.
 /// </summary>
 public sealed class RenderSuite : IBenchSuite
 {
