@@ -46,12 +46,16 @@ internal static class Shaders
         {
         #ifdef INSTANCED
             mat4 model = instanceTransform;
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            vec4 world4 = model * vec4(vertexPosition, 1.0);
+            // The view-projection times the world position: (mvp * model) * position would multiply two matrices
+            // for every vertex.
+            gl_Position = mvp * world4;
         #else
             mat4 model = matModel;
+            vec4 world4 = model * vec4(vertexPosition, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
-            vec3 world = vec3(model * vec4(vertexPosition, 1.0));
+            vec3 world = world4.xyz;
             vec3 n = normalize(mat3(model) * vertexNormal);
             vec3 toEye = viewPos - world;
             // Both sides of a face are lit as the side the camera sees.
