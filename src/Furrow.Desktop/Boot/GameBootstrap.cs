@@ -21,8 +21,8 @@ public static class GameBootstrap
 {
     private static readonly object Gate = new();
     private static ContentLoadResult? _content;
-    private static Task? _contentLoading;
-    private static Task<(ContentOptions Options, ContentLoadResult Splash)>? _splashLoading;
+    private static Lazy<Task<SceneLibrary>>? _rest;
+    private static Task<(ContentOptions Options, SoundBank Sound, ContentLoadResult Splash)>? _splashLoading;
 
     /// <summary>The house-ad service of the last configured game, or null when it runs without ads.</summary>
     public static HouseAdService? HouseAds { get; private set; }
@@ -41,6 +41,13 @@ public static class GameBootstrap
     /// </summary>
     public static ContentOptions CreateContentOptions(SoundBank? sound = null)
     {
+        var options = ContentOptionsFor(sound);
+        if (sound != null) PrepareSounds(sound);
+        return options;
+    }
+
+    private static ContentOptions ContentOptionsFor(SoundBank? sound)
+    {
         var options = new ContentOptions();
         options.Types.Register(typeof(gamemanager).Assembly);
         options.Types.Register(typeof(Furrow.Vehicles.Vehicle).Assembly);
@@ -48,11 +55,14 @@ public static class GameBootstrap
         {
             var known = new HashSet<string>(sound.Names, StringComparer.Ordinal);
             options.Clips = name => known.Contains(name) ? new AudioClip(name, () => sound.Get(name)) : null;
-            // Music one track at a time and in playlist order: an uncached render holds a lot of memory while it works.
-            _ = sound.Prepare(SoundBank.EffectNames).ContinueWith(_ => sound.Prepare(SoundBank.MusicNames, maxParallel: 1), TaskScheduler.Default);
         }
         return options;
     }
+
+    /// <summary>Renders (or reads back) every clip in the background.</summary>
+    private static void PrepareSounds(SoundBank sound) =>
+        // Music one track at a time and in playlist order: an uncached render holds a lot of memory while it works.
+        _ = sound.Prepare(SoundBank.EffectNames).ContinueWith(_ => sound.Prepare(SoundBank.MusicNames, maxParallel: 1), TaskScheduler.Default);
 
     /// <summary>Loads the shipped content once per process; the parsed files are reused by every scene load.</summary>
     public static SceneLibrary LoadContent(bool withSound = false) =>
@@ -76,11 +86,12 @@ public static class GameBootstrap
 
     /// <summary>
     /// The window's start as the player sees it (title first, sound from the synthesizer): the splash is loaded and
-    /// started on its own, and the rest of the content loads in the background while it shows, so the first frame
-    /// waits for one small file instead of every scene. The other scenes are registered at once: one asked for
-    /// before the rest is loaded waits for it. Content with problems stops the game as before (a
-    /// <see cref="ContentRefusedException"/>, out of the first frame after the check fails). With a level or a start
-    /// scene given, this is <see cref="Configure"/> after a full load.
+    /// started on its own, and once its first frame is on the screen the rest of the content loads in the background
+    /// and the sounds are made, so the first frame waits for one small file instead of every scene and shares the
+    /// machine with neither. The other scenes are registered at once: one asked for before the rest is loaded waits
+    /// for it. Content with problems stops the game as before (a <see cref="ContentRefusedException"/>, out of the
+    /// first frame after the check fails). With a level or a start scene given, this is <see cref="Configure"/> after
+    /// a full load.
     /// </summary>
     public static void ConfigureSplashFirst(Engine.Engine engine, BootOptions boot)
     {
@@ -92,27 +103,39 @@ public static class GameBootstrap
             Configure(engine, boot);
             return;
         }
-        var (options, splash) = _splashLoading?.GetAwaiter().GetResult() ?? LoadSplash();
+        var (options, sound, splash) = _splashLoading?.GetAwaiter().GetResult() ?? LoadSplash();
         if (!splash.Ok)
         {
             // Refused with every file's problems, as a full load lists them.
+            PrepareSounds(sound);
             LoadContent(() => options);
             Configure(engine, boot);
             return;
         }
-        var rest = Task.Run(() => LoadContent(() => options));
-        _contentLoading = rest;
+        var rest = new Lazy<Task<SceneLibrary>>(() => Task.Run(() => LoadContent(() => options)));
+        _rest = rest;
         engine.Scenes.Register(GameState.SplashScene, splash.Library!.Source(GameState.SplashScene));
         foreach (var (name, _) in SceneLibrary.SceneFiles)
             if (name != GameState.SplashScene)
-                engine.Scenes.Register(name, () => rest.GetAwaiter().GetResult().Source(name)());
-        // A refusal ends the game as soon as it is known, not when the splash moves on to the menu.
-        engine.FrameEnded += () => { if (rest.IsFaulted) rest.GetAwaiter().GetResult(); };
+                engine.Scenes.Register(name, () => rest.Value.GetAwaiter().GetResult().Source(name)());
+        bool started = false;
+        engine.FrameEnded += () =>
+        {
+            // The host draws a frame after its engine step: the second step's end comes after the first picture.
+            if (engine.Time.Frame < 2) return;
+            if (!started)
+            {
+                started = true;
+                PrepareSounds(sound);
+            }
+            // A refusal ends the game as soon as it is known, not when the splash moves on to the menu.
+            if (rest.Value.IsFaulted) rest.Value.GetAwaiter().GetResult();
+        };
         Start(engine, boot);
     }
 
     /// <summary>
-    /// Starts loading the title's scene and making the sound bank on a worker thread now, for
+    /// Starts loading the title's scene and making the sound bank (no clip yet) on a worker thread now, for
     /// <see cref="ConfigureSplashFirst"/> to take up: started first thing, the load runs beside the engine's making.
     /// Does nothing for a start on a level or a given scene.
     /// </summary>
@@ -121,20 +144,22 @@ public static class GameBootstrap
         if (boot.Level == null && boot.StartScene == null) _splashLoading ??= Task.Run(LoadSplash);
     }
 
-    private static (ContentOptions, ContentLoadResult) LoadSplash()
+    private static (ContentOptions, SoundBank, ContentLoadResult) LoadSplash()
     {
-        var options = CreateContentOptions(SoundBank.CreateDefault());
+        var sound = SoundBank.CreateDefault();
+        var options = ContentOptionsFor(sound);
         var file = SceneLibrary.SceneFiles.First(f => f.Scene == GameState.SplashScene);
         var splash = SceneLibrary.Load(SceneLibrary.DefaultContentDir(), options, [file]);
         StartupMarks.Mark("title scene loaded");
-        return (options, splash);
+        return (options, sound, splash);
     }
 
     /// <summary>
-    /// Waits for the content still loading in the background (<see cref="ConfigureSplashFirst"/>) and throws its
-    /// <see cref="ContentRefusedException"/>: a run that ends before the check does still reports the problems.
+    /// Waits for the content still loading in the background (<see cref="ConfigureSplashFirst"/>), starting it if the
+    /// run ended before it began, and throws its <see cref="ContentRefusedException"/>: a run that ends before the
+    /// check does still reports the problems.
     /// </summary>
-    public static void AwaitContent() => _contentLoading?.GetAwaiter().GetResult();
+    public static void AwaitContent() => _rest?.Value.GetAwaiter().GetResult();
 
     /// <summary>The platform services and the first scene.</summary>
     private static void Start(Engine.Engine engine, BootOptions boot)
