@@ -59,7 +59,9 @@ internal sealed unsafe class FontSet : IDisposable
     public static Faces Rasterise()
     {
         var codepoints = Codepoints();
-        return new Faces { Regular = Rasterise("DejaVuSans.ttf", codepoints), Bold = Rasterise("DejaVuSans-Bold.ttf", codepoints) };
+        var faces = new Faces { Regular = Rasterise("DejaVuSans.ttf", codepoints), Bold = Rasterise("DejaVuSans-Bold.ttf", codepoints) };
+        Boot.StartupMarks.Mark("fonts rasterised");
+        return faces;
     }
 
     private static Face? Rasterise(string file, int[] codepoints)
