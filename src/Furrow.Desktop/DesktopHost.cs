@@ -71,9 +71,9 @@ public static class DesktopHost
     /// <summary>
     /// Opens the window and runs the game until it ends. While the window opens, worker threads make the engine and
     /// run <paramref name="bootstrap"/>, then make the first scene's textures and weld its meshes, and rasterise the
-    /// fonts; the window's thread then only uploads what they made. A bootstrap must not call the window library (none needs to; it
-    /// builds scenes and sets the hooks above). An exception from the bootstrap comes out of this method once the
-    /// window is closed again.
+    /// fonts; the window's thread then only uploads what they made. A bootstrap must not call the window library
+    /// (none needs to; it builds scenes and sets the hooks above). An exception from the bootstrap comes out of this
+    /// method once the window is closed again.
     /// </summary>
     public static int Run(DesktopOptions options, Action<Engine.Engine> bootstrap, EngineOptions? engineOptions = null) =>
         Run(options, bootstrap, () => engineOptions);
@@ -136,7 +136,7 @@ public static class DesktopHost
         return exitCode;
     }
 
-    /// <summary>The audio device, the engine, the game's set-up and the first scene's textures (worker thread).</summary>
+    /// <summary>The audio device, the engine, the game's set-up and the CPU half of the first scene's uploads (worker thread).</summary>
     private static BootedGame Boot(Action<Engine.Engine> bootstrap, Func<EngineOptions?> makeEngineOptions, DesktopHostServices services, TextureCache textures)
     {
         StartupMarks.Mark("set-up started");

@@ -127,6 +127,7 @@ public static class GameBootstrap
             {
                 started = true;
                 PrepareSounds(sound);
+                _ = rest.Value; // starts the load
             }
             // A refusal ends the game as soon as it is known, not when the splash moves on to the menu.
             if (rest.Value.IsFaulted) rest.Value.GetAwaiter().GetResult();
