@@ -97,7 +97,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (any)
         {
             MakeShaders();
-            if (_drewThreeD) _ring ??= new BatchRing(buffers: 32, quadsPerBuffer: 2048);
+            if (_drewThreeD) _ring ??= new BatchRing(buffers: 32, quadsPerBuffer: 512);
             _drewThreeD = true;
         }
 
