@@ -173,7 +173,7 @@ public static class DesktopHost
     /// </summary>
     private static void PrepareUploads(Scene scene, TextureCache textures)
     {
-        foreach (var obj in scene.AllObjects())
+        foreach (var obj in SceneRenderer.ObjectsToPrepare(scene))
             foreach (var c in obj.Components)
                 switch (c)
                 {

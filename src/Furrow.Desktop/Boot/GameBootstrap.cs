@@ -171,6 +171,7 @@ public static class GameBootstrap
         Platform.Ads = ads;
         Platform.Vehicles = new VehiclePackageAdapter();
         if (ads != null) engine.FrameEnded += () => ads.Update(engine.Time.UnscaledDeltaTime);
+        Rendering.SceneRenderer.NeverShown = OtherLevels.Of;
 
         if (boot.Level is { } level) Mainmanue.levelno = level;
         string first = boot.StartScene ?? (boot.Level != null ? GameState.LevelScene : GameState.SplashScene);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime;
 using System.Runtime.InteropServices;
 using Furrow.Engine;
 using Raylib_cs;
@@ -37,7 +38,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<MeshRenderer, StaticEntry> _statics = new();
     private DynamicDraw[] _transparent = new DynamicDraw[16];
     private int _transparentCount;
-    private long _frame;
+    private long _frame, _collectOnFrame = -1;
     private const int RecycleAfterFrames = 60;
     private Scene? _scene;
     private Frustum _frustum;
@@ -232,15 +233,47 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 UploadMeshes(scene);
                 Prewarm(scene);
+                _collectOnFrame = _frame + 2;
             }
         }
         for (int i = 0; i < _batchList.Count; i++) _batchList[i].Count = 0;
         _transparentCount = 0;
         _frame++;
+        // What the scene's start let go of (the CPU copies of its textures' mipmap levels, welding tables) is
+        // collected on its second frame: play allocates nothing, so no collection would ever come for it, and the
+        // first frame (a window's first picture) does not wait for it.
+        if (_frame == _collectOnFrame)
+        {
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
         RecycleIdleBatches();
         if (scene == null) return;
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
+    }
+
+    /// <summary>
+    /// Objects a scene will never show while it lasts (in the level scene, the other levels' roots), with all
+    /// under them: they get no upload and no batch when the scene starts. The game's set-up says which; null
+    /// leaves every object in.
+    /// </summary>
+    internal static Func<Scene, IReadOnlyCollection<GameObject>>? NeverShown;
+
+    /// <summary>Every object of the scene, shown or not, but those under <see cref="NeverShown"/>'s roots. Allocates; for a scene's start.</summary>
+    internal static List<GameObject> ObjectsToPrepare(Scene scene)
+    {
+        var skip = NeverShown?.Invoke(scene);
+        var objects = new List<GameObject>();
+        var pending = new Stack<GameObject>();
+        for (int i = scene.Roots.Count - 1; i >= 0; i--) pending.Push(scene.Roots[i]);
+        while (pending.TryPop(out var obj))
+        {
+            if (skip != null && skip.Contains(obj)) continue;
+            objects.Add(obj);
+            for (int i = obj.Children.Count - 1; i >= 0; i--) pending.Push(obj.Children[i]);
+        }
+        return objects;
     }
 
     /// <summary>
@@ -249,7 +282,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private static void UploadMeshes(Scene scene)
     {
-        foreach (var obj in scene.AllObjects())
+        foreach (var obj in ObjectsToPrepare(scene))
             foreach (var c in obj.Components)
                 if (c is MeshRenderer { Mesh: { Indices.Length: > 0 } mesh }) GpuMesh.For(mesh);
     }
@@ -266,7 +299,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var perMesh = _renderersPerMesh;
         perMesh.Clear();
         int statics = 0, transparent = 0;
-        foreach (var obj in scene.AllObjects())
+        foreach (var obj in ObjectsToPrepare(scene))
             foreach (var c in obj.Components)
             {
                 if (c is not MeshRenderer { Mesh: { Indices.Length: > 0 } mesh } r) continue;
