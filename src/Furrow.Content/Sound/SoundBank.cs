@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.IO.Hashing;
 using System.Text;
 using Furrow.Content.Sound.Clips;
 using Furrow.Content.Sound.Music;
@@ -122,7 +123,7 @@ public sealed class SoundBank
         ClipRecipe recipe = Recipes.FirstOrDefault(r => r.Name == name) ?? throw new KeyNotFoundException($"no sound named '{name}'");
         Guid build = typeof(SoundBank).Assembly.ManifestModule.ModuleVersionId;
         string text = $"{SynthVersion}|{recipe.Name}|{recipe.Version}|{SampleRate}|{recipe.Channels}|{build}";
-        return Convert.ToHexStringLower(Checksum.Of(Encoding.UTF8.GetBytes(text)))[..16];
+        return Convert.ToHexStringLower(XxHash128.Hash(Encoding.UTF8.GetBytes(text)))[..16];
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Hashing;
 using System.Runtime.InteropServices;
 using Furrow.Engine;
 using Microsoft.Win32.SafeHandles;
@@ -12,7 +13,7 @@ namespace Furrow.Content.Sound;
 public static class WavFile
 {
     private const string ChecksumChunk = "fsum";
-    private const int ChecksumLength = Checksum.Length;
+    private const int ChecksumLength = 16;
     private const int ChunkSamples = 32768;
 
     public static void Write(Stream stream, AudioClip clip)
@@ -22,15 +23,14 @@ public static class WavFile
         if (dataBytes > int.MaxValue - 128) throw new ArgumentException("clip too long for a WAV file");
         var pcm = new short[ChunkSamples];
         var bytes = new byte[ChunkSamples * 2];
-        var hash = Checksum.Start();
+        var hash = new XxHash128();
         for (long at = 0; at < samples;)
         {
             int n = Chunk(clip, at, pcm, bytes);
             hash.Append(bytes.AsSpan(0, 2 * n));
             at += n;
         }
-        var checksum = new byte[ChecksumLength];
-        hash.Finish(checksum);
+        byte[] checksum = hash.GetCurrentHash();
 
         var header = new byte[12 + 24 + 8 + ChecksumLength + 8];
         var h = header.AsSpan();
@@ -73,7 +73,7 @@ public static class WavFile
         var samples = new short[layout.DataBytes / 2];
         var bytes = MemoryMarshal.AsBytes(samples.AsSpan());
         if (RandomAccess.Read(file, bytes, layout.DataOffset) != bytes.Length) throw new InvalidDataException("the file shrank while it was read");
-        if (layout.Checksum != null && !Checksum.Of(bytes).AsSpan().SequenceEqual(layout.Checksum))
+        if (layout.Checksum != null && !XxHash128.Hash(bytes).AsSpan().SequenceEqual(layout.Checksum))
             throw new InvalidDataException("samples do not match their checksum");
         if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(samples, samples);
         return new AudioClip(name, samples, layout.SampleRate, layout.Channels);
@@ -84,7 +84,7 @@ public static class WavFile
         byte[] bytes = file.ToArray();
         var layout = Parse(bytes.Length, (offset, target) => Copy(bytes, offset, target));
         var chunk = bytes.AsSpan((int)layout.DataOffset, (int)layout.DataBytes);
-        if (layout.Checksum != null && !Checksum.Of(chunk).AsSpan().SequenceEqual(layout.Checksum))
+        if (layout.Checksum != null && !XxHash128.Hash(chunk).AsSpan().SequenceEqual(layout.Checksum))
             throw new InvalidDataException("samples do not match their checksum");
         var samples = new short[chunk.Length / 2];
         for (int i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(chunk[(2 * i)..]);
@@ -172,7 +172,7 @@ public static class WavFile
 
     private static byte[] HashFile(SafeFileHandle file, Layout layout)
     {
-        var hash = Checksum.Start();
+        var hash = new XxHash128();
         var buffer = new byte[1 << 16];
         for (long at = 0; at < layout.DataBytes;)
         {
@@ -181,9 +181,7 @@ public static class WavFile
             hash.Append(buffer.AsSpan(0, n));
             at += n;
         }
-        var sum = new byte[ChecksumLength];
-        hash.Finish(sum);
-        return sum;
+        return hash.GetCurrentHash();
     }
 
     private static int Chunk(AudioClip clip, long at, short[] pcm, byte[] bytes)
