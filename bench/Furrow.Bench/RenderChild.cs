@@ -119,22 +119,24 @@ internal static class RenderChild
             Console.Error.WriteLine("game-start: no build of the game beside this bench's (dotnet build src/Furrow.Desktop -c Release)");
             return 1;
         }
+        // Started as a player starts it, with no arguments; stopped once it has said when its first frame was shown.
         var info = new ProcessStartInfo(game) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "--no-vsync", "--frames", "1" }) info.ArgumentList.Add(a);
         info.Environment["FURROW_STARTUP_MARKS"] = "1";
         using var p = Process.Start(info)!;
         var output = p.StandardOutput.ReadToEndAsync();
         double? first = null;
-        while (p.StandardError.ReadLine() is { } line)
+        while (first == null && p.StandardError.ReadLine() is { } line)
         {
             if (StartupMarks.TryRead(line, StartupMarks.FirstFrame, out double ms)) first = ms / 1000;
             if (line.StartsWith("startup ", StringComparison.Ordinal)) Console.Error.WriteLine(line);
         }
+        bool exited = p.HasExited;
+        if (!exited) p.Kill(entireProcessTree: true);
         p.WaitForExit();
         _ = output.Result;
-        if (p.ExitCode != 0 || first == null)
+        if (first == null)
         {
-            Console.Error.WriteLine($"game-start: {game} exited {p.ExitCode}{(first == null ? " without a first frame" : "")}");
+            Console.Error.WriteLine($"game-start: {game} exited {p.ExitCode} without a first frame");
             return 1;
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RESULT first={first:0.0000}"));

@@ -7,51 +7,71 @@ namespace Furrow.Desktop;
 /// <summary>The command line: parses options and hands them to the right host.</summary>
 public static class CommandLine
 {
+    private static readonly Option<int?> Level = new("--level") { Description = "Open level N (0-9) directly, as if its level button had been pressed" };
+    private static readonly Option<bool> NoAds = new("--no-ads") { Description = "Run without the advertising service" };
+    private static readonly Option<bool> Headless = new("--headless") { Description = "No window: run at a fixed 60 frames per game second" };
+    private static readonly Option<int?> Frames = new("--frames") { Description = "Stop after N frames (with --headless, or with --screenshot)" };
+    private static readonly Option<FileInfo?> Trace = new("--trace") { Description = "Write every scene change as JSON lines to FILE" };
+    private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "The bot plays the level to its end" };
+    private static readonly Option<FileInfo?> Screenshot = new("--screenshot") { Description = "Render N frames (--frames, default 120) at 60 frames per game second, save a PNG to FILE and exit" };
+    private static readonly Option<int> Width = new("--width") { Description = "Window width", DefaultValueFactory = _ => 1280 };
+    private static readonly Option<int> Height = new("--height") { Description = "Window height", DefaultValueFactory = _ => 720 };
+    private static readonly Option<bool> NoVsync = new("--no-vsync") { Description = "Do not wait for the display's refresh (for measuring)" };
+    private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in full screen (F11 toggles)" };
+    private static readonly Option<bool> Debug = new("--debug") { Description = "Print the developer log (failed steps) to stderr" };
+
     public static int Run(string[] args)
     {
-        var level = new Option<int?>("--level") { Description = "Open level N (0-9) directly, as if its level button had been pressed" };
-        var noAds = new Option<bool>("--no-ads") { Description = "Run without the advertising service" };
-        var headless = new Option<bool>("--headless") { Description = "No window: run at a fixed 60 frames per game second" };
-        var frames = new Option<int?>("--frames") { Description = "Stop after N frames (with --headless, or with --screenshot)" };
-        var trace = new Option<FileInfo?>("--trace") { Description = "Write every scene change as JSON lines to FILE" };
-        var autoplay = new Option<bool>("--autoplay") { Description = "The bot plays the level to its end" };
-        var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Render N frames (--frames, default 120) at 60 frames per game second, save a PNG to FILE and exit" };
-        var width = new Option<int>("--width") { Description = "Window width", DefaultValueFactory = _ => 1280 };
-        var height = new Option<int>("--height") { Description = "Window height", DefaultValueFactory = _ => 720 };
-        var noVsync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display's refresh (for measuring)" };
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)" };
-        var debug = new Option<bool>("--debug") { Description = "Print the developer log (failed steps) to stderr" };
+        // How a player starts the game: nothing to parse, and the parser's first use costs about 20 ms
+        // before the window can begin to open. The same options as parsing no arguments (a test holds it).
+        if (args.Length == 0) return WindowRun.Run(new BootOptions(), new DesktopOptions(), tracePath: null);
 
+        var result = Root().Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors) Console.Error.WriteLine("furrow: " + e.Message);
+            Console.Error.WriteLine("Try 'furrow --help'.");
+            return 2;
+        }
+        return result.Invoke();
+    }
+
+    /// <summary>What the root command's options ask for: how to start the game, and of the window if there is one.</summary>
+    internal static (BootOptions Boot, DesktopOptions Window, string? TracePath, bool Headless, int? Frames) Read(ParseResult parse)
+    {
+        var boot = new BootOptions
+        {
+            Level = parse.GetValue(Level),
+            NoAds = parse.GetValue(NoAds),
+            Autoplay = parse.GetValue(Autoplay),
+            Debug = parse.GetValue(Debug),
+        };
+        var window = new DesktopOptions
+        {
+            Width = parse.GetValue(Width),
+            Height = parse.GetValue(Height),
+            NoVsync = parse.GetValue(NoVsync),
+            Fullscreen = parse.GetValue(Fullscreen),
+            ScreenshotPath = parse.GetValue(Screenshot)?.FullName,
+            ScreenshotFrames = parse.GetValue(Frames) ?? 120,
+            MaxFrames = parse.GetValue(Screenshot) == null ? parse.GetValue(Frames) ?? 0 : 0,
+            // A capture shows a moment of game time, not of however fast this machine draws.
+            FixedFrameTime = parse.GetValue(Screenshot) == null ? null : 1f / 60f,
+        };
+        return (boot, window, parse.GetValue(Trace)?.FullName, parse.GetValue(Headless), parse.GetValue(Frames));
+    }
+
+    internal static RootCommand Root()
+    {
         var root = new RootCommand("Furrow, a farming game: drive the tractor and the combine through ten farm jobs.");
-        foreach (var o in new Option[] { level, noAds, headless, frames, trace, autoplay, screenshot, width, height, noVsync, fullscreen, debug })
+        foreach (var o in new Option[] { Level, NoAds, Headless, Frames, Trace, Autoplay, Screenshot, Width, Height, NoVsync, Fullscreen, Debug })
             root.Options.Add(o);
 
         root.SetAction(parse =>
         {
-            var boot = new BootOptions
-            {
-                Level = parse.GetValue(level),
-                NoAds = parse.GetValue(noAds),
-                Autoplay = parse.GetValue(autoplay),
-                Debug = parse.GetValue(debug),
-            };
+            var (boot, window, tracePath, headless, frames) = Read(parse);
             if (boot.Level is < 0 or > 9) return Fail("--level takes a level number from 0 to 9");
-            string? tracePath = parse.GetValue(trace)?.FullName;
-            if (parse.GetValue(headless))
-                return HeadlessRun.Run(boot, parse.GetValue(frames), tracePath);
-            var options = new DesktopOptions
-            {
-                Width = parse.GetValue(width),
-                Height = parse.GetValue(height),
-                NoVsync = parse.GetValue(noVsync),
-                Fullscreen = parse.GetValue(fullscreen),
-                ScreenshotPath = parse.GetValue(screenshot)?.FullName,
-                ScreenshotFrames = parse.GetValue(frames) ?? 120,
-                MaxFrames = parse.GetValue(screenshot) == null ? parse.GetValue(frames) ?? 0 : 0,
-                // A capture shows a moment of game time, not of however fast this machine draws.
-                FixedFrameTime = parse.GetValue(screenshot) == null ? null : 1f / 60f,
-            };
-            return WindowRun.Run(boot, options, tracePath);
+            return headless ? HeadlessRun.Run(boot, frames, tracePath) : WindowRun.Run(boot, window, tracePath);
         });
 
         var files = new Argument<FileInfo[]>("files") { Description = "Scenario files (YAML)", Arity = ArgumentArity.OneOrMore };
@@ -67,15 +87,7 @@ public static class CommandLine
         check.Options.Add(contentDir);
         check.SetAction(parse => GameBootstrap.Check(parse.GetValue(contentDir)?.FullName, Console.Out));
         root.Subcommands.Add(check);
-
-        var result = root.Parse(args);
-        if (result.Errors.Count > 0)
-        {
-            foreach (var e in result.Errors) Console.Error.WriteLine("furrow: " + e.Message);
-            Console.Error.WriteLine("Try 'furrow --help'.");
-            return 2;
-        }
-        return result.Invoke();
+        return root;
     }
 
     private static int Fail(string message)
