@@ -5,8 +5,8 @@ using static Furrow.Content.Art.Palette;
 namespace Furrow.Content.Art;
 
 /// <summary>
-/// The generated meshes by name. Each is built on first request (or all at once by
-/// <see cref="BuildAll"/> at start-up) and shared by every renderer that names it.
+/// The generated meshes by name. Each is built on first request (the scene files' loading asks for those it
+/// names) and shared by every renderer that names it.
 /// </summary>
 public sealed class ArtLibrary
 {
@@ -168,13 +168,6 @@ public sealed class ArtLibrary
             if (s == null) return null;
             return _grounds[shape] = Terrain.Generate(s);
         }
-    }
-
-    /// <summary>Builds every mesh and texture now (start-up), so nothing is generated mid-game.</summary>
-    public void BuildAll()
-    {
-        foreach (var n in Names) Mesh(n);
-        foreach (var t in TextureLibrary.Names) TextureLibrary.Shared.Get(t);
     }
 
     /// <summary>A 40 m square water surface with tiling coordinates for a scrolling texture.</summary>
