@@ -80,7 +80,8 @@ internal static class RenderChild
             int i = (int)f.Frame - 1;
             if (i < total) { seconds[i] = f.FrameSeconds; draws[i] = f.DrawCalls; }
             if (f.Frame > RenderSuite.Warmup && f.Frame <= total) triangles += f.DrawnTriangles;
-            if (f.Frame == RenderSuite.Warmup) { bytesAtWarmup = GC.GetAllocatedBytesForCurrentThread(); cpuAtWarmup = CpuClock.Mark.Now(); }
+            // The CPU mark first: reading the process's CPU time allocates, and that is the bench's, not the frame's.
+            if (f.Frame == RenderSuite.Warmup) { cpuAtWarmup = CpuClock.Mark.Now(); bytesAtWarmup = GC.GetAllocatedBytesForCurrentThread(); }
             if (f.Frame == total) { bytesAtEnd = GC.GetAllocatedBytesForCurrentThread(); cpuAtEnd = CpuClock.Mark.Now(); }
         };
         var options = new DesktopOptions { NoVsync = true, MaxFrames = total, FixedFrameTime = Step };

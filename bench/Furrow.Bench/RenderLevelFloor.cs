@@ -85,7 +85,7 @@ internal static class RenderLevelFloor
             double now = clock.Elapsed.TotalSeconds;
             seconds[frame] = now - last;
             last = now;
-            if (frame == RenderSuite.Warmup - 1) { bytesAtWarmup = GC.GetAllocatedBytesForCurrentThread(); cpuAtWarmup = CpuClock.Mark.Now(); }
+            if (frame == RenderSuite.Warmup - 1) { cpuAtWarmup = CpuClock.Mark.Now(); bytesAtWarmup = GC.GetAllocatedBytesForCurrentThread(); }
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtWarmup;
         var cpuAtEnd = CpuClock.Mark.Now();
