@@ -128,6 +128,29 @@ public sealed class AudioMixerTests
         Assert.Equal(pcm.Skip(heard).Take(1000).Select(s => (float)s), Left(Pull(mixer, 1000)));
     }
 
+    /// <summary>Voices are kept and handed out again: one taken back must start as silent as a new one.</summary>
+    [Fact]
+    public void A_voice_given_back_is_taken_again_silent_and_taking_voices_allocates_nothing()
+    {
+        var mixer = new MixingAudioBackend(Rate);
+        int first = mixer.CreateVoice();
+        mixer.Play(first, Memory(Ramp(50)), loop: true, volume: 1f);
+        mixer.Pause(first);
+        Pull(mixer, 5);
+        mixer.ReleaseVoice(first);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int again = mixer.CreateVoice();
+        int other = mixer.CreateVoice();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.False(mixer.IsPlaying(again) || mixer.IsPlaying(other));
+        Assert.Equal(0, mixer.Position(again));
+        Assert.Equal([0, 0, 0, 0], Left(Pull(mixer, 4)));
+        mixer.Play(again, Memory(Ramp(3)), loop: false, volume: 1f);
+        Assert.Equal([1, 2, 3, 0], Left(Pull(mixer, 4)));
+    }
+
     [Fact]
     public void Mixing_and_updating_allocate_nothing_once_playing()
     {

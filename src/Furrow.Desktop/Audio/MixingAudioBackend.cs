@@ -16,8 +16,11 @@ internal class MixingAudioBackend : IAudioBackend
     private const int ChunkFrames = 256, MaxStep = 8;
 
     private readonly Lock _gate = new();
-    private readonly List<Voice?> _voices = new();
-    private readonly Stack<int> _free = new();
+    // Voices made up front and reused: a source's first play, often mid-game, then allocates nothing.
+    private const int PreparedVoices = 64;
+    private readonly List<Voice?> _voices = new(PreparedVoices);
+    private readonly Stack<int> _free = new(PreparedVoices);
+    private readonly Stack<Voice> _spare = new(PreparedVoices);
     private readonly Playback[] _oneShots = new Playback[OneShotSlots];
     private readonly short[] _scratch = new short[(ChunkFrames * MaxStep + 2) * 2];
     private int _nextSlot;
@@ -26,6 +29,7 @@ internal class MixingAudioBackend : IAudioBackend
     {
         SampleRate = sampleRate;
         for (int i = 0; i < OneShotSlots; i++) _oneShots[i] = new Playback();
+        for (int i = 0; i < PreparedVoices; i++) _spare.Push(new Voice());
     }
 
     /// <summary>Frames per second of the mixed output.</summary>
@@ -37,8 +41,10 @@ internal class MixingAudioBackend : IAudioBackend
     {
         lock (_gate)
         {
-            if (_free.Count > 0) { int id = _free.Pop(); _voices[id] = new Voice(); return id; }
-            _voices.Add(new Voice());
+            var v = _spare.Count > 0 ? _spare.Pop() : new Voice();
+            v.Playing = false;
+            if (_free.Count > 0) { int id = _free.Pop(); _voices[id] = v; return id; }
+            _voices.Add(v);
             return _voices.Count - 1;
         }
     }
@@ -47,10 +53,12 @@ internal class MixingAudioBackend : IAudioBackend
     {
         lock (_gate)
         {
-            _voices[voice]!.Main.Halt();
+            var v = _voices[voice]!;
+            v.Main.Halt();
             // Its one-shots play out on their own.
             foreach (var o in _oneShots) if (o.Owner == voice) o.Owner = -1;
             _voices[voice] = null;
+            _spare.Push(v);
             _free.Push(voice);
         }
     }

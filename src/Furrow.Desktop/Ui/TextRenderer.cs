@@ -18,6 +18,23 @@ internal sealed unsafe class TextRenderer
 
     public TextRenderer(FontSet fonts) => _fonts = fonts;
 
+    /// <summary>
+    /// Makes room, when a scene starts, for the wrapped copy of every wrapping text in it, shown or not, and grows
+    /// the scratch line buffer to its longest text: a prompt's first showing mid-game then wraps into what is
+    /// there instead of allocating.
+    /// </summary>
+    public void Prepare(Scene scene)
+    {
+        foreach (var obj in scene.AllObjects())
+            foreach (var c in obj.Components)
+            {
+                if (c is not Engine.Text t) continue;
+                EnsureScratch(t.Utf8.Length + 1);
+                if (!t.Wrap || _wraps.TryGetValue(t, out _)) continue;
+                _wraps.AddOrUpdate(t, new WrapEntry { Result = new byte[t.Utf8.Length + 1], Width = float.NaN });
+            }
+    }
+
     public void Draw(Engine.Text t, Rectangle r, float scale)
     {
         if (t.Utf8.Length <= 1) return;

@@ -32,7 +32,11 @@ internal sealed unsafe class UiRenderer
         if (!ReferenceEquals(scene, _scene))
         {
             _scene = scene;
-            if (scene != null) LoadTextures(scene);
+            if (scene != null)
+            {
+                LoadTextures(scene);
+                _text.Prepare(scene);
+            }
         }
         Tree.Collect(scene, screen.CanvasWidth);
         var nodes = Tree.Nodes;

@@ -3,8 +3,16 @@ namespace Furrow.Engine;
 /// <summary>An audio backend that plays nothing but keeps every voice's position, for headless runs and machines without sound.</summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
-    private readonly List<Voice?> _voices = new();
-    private readonly Stack<int> _free = new();
+    // Voices made up front and reused: a source's first play, often mid-game, then allocates nothing.
+    private const int PreparedVoices = 64;
+    private readonly List<Voice?> _voices = new(PreparedVoices);
+    private readonly Stack<int> _free = new(PreparedVoices);
+    private readonly Stack<Voice> _spare = new(PreparedVoices);
+
+    public SilentAudioBackend()
+    {
+        for (int i = 0; i < PreparedVoices; i++) _spare.Push(new Voice());
+    }
 
     public double Clock { get; private set; }
 
@@ -13,12 +21,19 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public int CreateVoice()
     {
-        if (_free.Count > 0) { int id = _free.Pop(); _voices[id] = new Voice(); return id; }
-        _voices.Add(new Voice());
+        var v = _spare.Count > 0 ? _spare.Pop() : new Voice();
+        v.Clip = null; v.Loop = v.Playing = v.Paused = false; v.Position = 0;
+        if (_free.Count > 0) { int id = _free.Pop(); _voices[id] = v; return id; }
+        _voices.Add(v);
         return _voices.Count - 1;
     }
 
-    public void ReleaseVoice(int voice) { _voices[voice] = null; _free.Push(voice); }
+    public void ReleaseVoice(int voice)
+    {
+        if (_voices[voice] is { } v) { v.Clip = null; _spare.Push(v); }
+        _voices[voice] = null;
+        _free.Push(voice);
+    }
 
     public void Play(int voice, AudioClip clip, bool loop, float volume)
     {
