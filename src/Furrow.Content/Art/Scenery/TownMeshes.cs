@@ -339,11 +339,13 @@ internal static class TownMeshes
                         () => SceneryMeshes.Crate(b, produce[(i + j + layer) % 3]));
     }
 
-    /// <summary>A hedge of 4 m along x.</summary>
+    /// <summary>A clipped hedge of 4 m along x, a little taller than the farm's, its top in rounded clumps.</summary>
     [Mesh("town-hedge")]
     private static void Hedge(MeshBuilder b)
     {
-        b.Box(new(0, 0.65f, 0), new(4.1f, 1.3f, 1.0f), LeafDark, Leaf);
+        b.Box(new(0, 0.6f, 0), new(4.1f, 1.2f, 1.0f), LeafDark, bottom: false);
+        for (int i = 0; i < 3; i++)
+            b.Sphere(new(-1.37f + i * 1.37f, 1.2f, 0), new(0.8f, 0.3f + 0.08f * (i % 2), 0.56f), 2, 6, i % 2 == 0 ? Leaf : LeafDark, dome: true);
     }
 
     /// <summary>A vegetable plot: rows of cabbages on dark soil, 10 m square.</summary>
