@@ -1,3 +1,5 @@
+using Furrow.Engine;
+
 namespace Furrow.Content.Art;
 
 /// <summary>

@@ -23,7 +23,7 @@ public sealed class HerdBell : Behaviour
     public int seed;
 
     private AudioSource _bell = null!;
-    private uint _random;
+    private DeterministicRandom _random;
     private float _untilRing;
 
     /// <summary>The volume of the last ring, before the player's sound volume (tests read it).</summary>
@@ -33,17 +33,17 @@ public sealed class HerdBell : Behaviour
     {
         _bell = GameObject.Require<AudioSource>();
         var p = Transform.Position;
-        _random = (uint)(seed != 0 ? seed : (int)MathF.Round(p.X) * 73856093 ^ (int)MathF.Round(p.Z) * 19349663) | 1u;
+        _random = new DeterministicRandom((uint)(seed != 0 ? seed : (int)MathF.Round(p.X) * 73856093 ^ (int)MathF.Round(p.Z) * 19349663) | 1u);
         // The first ring comes anywhere in the first interval, so herds that start together do not ring
         // together; not in the first second, before the scene's view has settled where it looks from.
-        _untilRing = 1f + Next01() * (maxInterval - 1f);
+        _untilRing = 1f + _random.Next() * (maxInterval - 1f);
     }
 
     protected override void Update()
     {
         _untilRing -= Time.DeltaTime;
         if (_untilRing > 0) return;
-        _untilRing = minInterval + Next01() * (maxInterval - minInterval);
+        _untilRing = minInterval + _random.Next() * (maxInterval - minInterval);
         LastRingVolume = VolumeAt(Vector3.Distance(Engine.Cameras.Pose.Position, Transform.Position));
         _bell.Volume = LastRingVolume * SoundEffectVolume.Current(Engine.Prefs);
         _bell.Play();
@@ -57,13 +57,5 @@ public sealed class HerdBell : Behaviour
         // Falls off faster close by, as a sound does, then levels out at the quiet floor.
         float fall = (1 - t) * (1 - t);
         return farVolume + (nearVolume - farVolume) * fall;
-    }
-
-    private float Next01()
-    {
-        _random ^= _random << 13;
-        _random ^= _random >> 17;
-        _random ^= _random << 5;
-        return (_random >> 8) * (1f / (1 << 24));
     }
 }

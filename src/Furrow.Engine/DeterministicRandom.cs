@@ -1,6 +1,10 @@
-namespace Furrow.Content.Art;
+namespace Furrow.Engine;
 
-/// <summary>A small seeded generator (xorshift) so generated art is the same on every run and machine.</summary>
+/// <summary>
+/// A small seeded generator (xorshift32): the same stream for the same seed on every run and machine, for
+/// generated art and for game behaviours that must repeat exactly. A value type; no allocation, a few
+/// instructions a number.
+/// </summary>
 public struct DeterministicRandom(uint seed)
 {
     private uint _state = seed == 0 ? 0x9E3779B9u : seed;
