@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Furrow.Desktop;
-using Furrow.Desktop.Boot;
+using Furrow.Runtime.Boot;
 using Furrow.Desktop.Diagnostics;
 using Furrow.Desktop.Rendering;
 using Furrow.Engine;
@@ -68,7 +68,7 @@ internal static class RenderChild
         var skip = Environment.GetEnvironmentVariable("FURROW_RENDER_SKIP");
         if (!string.IsNullOrEmpty(skip)) SceneRenderer.Skip = Enum.Parse<SceneRenderer.RenderParts>(skip);
         SceneRenderer.SkipMesh = Environment.GetEnvironmentVariable("FURROW_RENDER_SKIP_MESH") is { Length: > 0 } mesh ? mesh : null;
-        Furrow.Desktop.Boot.GameBootstrap.LoadContent(withSound: true);
+        Furrow.Runtime.Boot.GameBootstrap.LoadContent(withSound: true);
         int total = RenderSuite.Warmup + RenderSuite.Measured;
         var seconds = new double[total];
         var draws = new int[total];
@@ -89,8 +89,8 @@ internal static class RenderChild
             options = options with { Width = int.Parse(size.Split('x')[0], CultureInfo.InvariantCulture), Height = int.Parse(size.Split('x')[1], CultureInfo.InvariantCulture) };
         int code = DesktopHost.Run(options, e =>
         {
-            Furrow.Desktop.Boot.GameBootstrap.Configure(e, new Furrow.Desktop.Boot.BootOptions { Level = level });
-            DesktopHost.Ads = Furrow.Desktop.Boot.GameBootstrap.HouseAds;
+            Furrow.Runtime.Boot.GameBootstrap.Configure(e, new Furrow.Runtime.Boot.BootOptions { Level = level });
+            DesktopHost.Ads = Furrow.Runtime.Boot.GameBootstrap.HouseAds;
         });
         if (code != 0) return code;
         Report(seconds.AsSpan(RenderSuite.Warmup).ToArray(), (bytesAtEnd - bytesAtWarmup) / (double)(RenderSuite.Measured - 1), draws.Max(),

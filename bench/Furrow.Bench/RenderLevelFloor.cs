@@ -19,7 +19,7 @@ internal static class RenderLevelFloor
     {
         int total = RenderSuite.Warmup + RenderSuite.Measured;
         var engine = new Engine.Engine(new EngineOptions { Audio = new SilentAudioBackend() });
-        Furrow.Desktop.Boot.GameBootstrap.Configure(engine, new Furrow.Desktop.Boot.BootOptions { Level = level, NoAds = true });
+        Furrow.Runtime.Boot.GameBootstrap.Configure(engine, new Furrow.Runtime.Boot.BootOptions { Level = level, NoAds = true });
         var poses = new CameraPose[total];
         var groups = new Dictionary<(MeshData, SurfaceKey), List<Matrix4x4>>();
         var transparent = new List<(MeshData Mesh, Furrow.Engine.Material Material, Matrix4x4 World)>();

@@ -12,7 +12,7 @@ internal static class RenderLevelStats
     public static int Run(int level, float seconds)
     {
         var engine = new Engine.Engine(new EngineOptions { Audio = new SilentAudioBackend() });
-        Furrow.Desktop.Boot.GameBootstrap.Configure(engine, new Furrow.Desktop.Boot.BootOptions { Level = level, NoAds = true });
+        Furrow.Runtime.Boot.GameBootstrap.Configure(engine, new Furrow.Runtime.Boot.BootOptions { Level = level, NoAds = true });
         for (int i = 0; i < (int)(seconds * 60); i++) engine.RunFrame(1f / 60f);
         var rows = new Dictionary<string, (int Static, int Dynamic, int Vertices, int Triangles)>();
         foreach (var o in engine.Scenes.Active!.AllObjects())

@@ -1,6 +1,7 @@
+using Furrow.Runtime;
 using System.CommandLine;
-using Furrow.Desktop.Boot;
-using Furrow.Desktop.Scenarios;
+using Furrow.Runtime.Boot;
+using Furrow.Runtime.Scenarios;
 
 namespace Furrow.Desktop;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Furrow.Desktop.Ads;
 using Furrow.Desktop.Audio;
-using Furrow.Desktop.Boot;
+using Furrow.Runtime.Boot;
 using Furrow.Desktop.Capture;
 using Furrow.Desktop.Input;
 using Furrow.Desktop.Rendering;

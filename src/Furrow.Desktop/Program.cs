@@ -4,7 +4,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Boot.StartupMarks.Mark("main");
+        Runtime.Boot.StartupMarks.Mark("main");
         return CommandLine.Run(args);
     }
 }

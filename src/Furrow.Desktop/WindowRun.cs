@@ -1,5 +1,5 @@
-using Furrow.Desktop.Autoplay;
-using Furrow.Desktop.Boot;
+using Furrow.Runtime.Autoplay;
+using Furrow.Runtime.Boot;
 using Furrow.Engine;
 
 namespace Furrow.Desktop;
@@ -47,19 +47,12 @@ public static class WindowRun
             });
             GameBootstrap.AwaitContent();
         }
-        catch (ContentRefusedException ex) { return Refuse(ex); }
+        catch (ContentRefusedException ex) { return ex.Report(); }
         prefs?.Flush();
         if (bot == null) return code;
         // The window closed by hand before the end counts as not finished.
         bot.Expire();
         Console.WriteLine(bot.Summary());
         return code != 0 ? code : AutoplayRun.ExitCode(bot.Outcome);
-    }
-
-    internal static int Refuse(ContentRefusedException ex)
-    {
-        foreach (var e in ex.Errors) Console.Error.WriteLine(e);
-        Console.Error.WriteLine($"furrow: the game's content has {ex.Errors.Count} problem(s); nothing was started");
-        return 2;
     }
 }

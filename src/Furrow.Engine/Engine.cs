@@ -52,6 +52,9 @@ public sealed class Engine
         Cameras = new CameraDirector();
     }
 
+    /// <summary>This engine's services by type (see <see cref="ServiceRegistry"/>).</summary>
+    public ServiceRegistry Services { get; } = new();
+
     public GameTime Time { get; }
     public SequenceRunner Sequences { get; }
     public SceneManager Scenes { get; }

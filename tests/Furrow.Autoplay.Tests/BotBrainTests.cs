@@ -1,4 +1,4 @@
-using Furrow.Desktop.Autoplay;
+using Furrow.Runtime.Autoplay;
 using Furrow.Engine;
 
 namespace Furrow.Autoplay.Tests;

@@ -1,5 +1,5 @@
-using Furrow.Desktop.Autoplay;
-using Furrow.Desktop.Boot;
+using Furrow.Runtime.Autoplay;
+using Furrow.Runtime.Boot;
 using Furrow.Engine;
 using Furrow.Game;
 

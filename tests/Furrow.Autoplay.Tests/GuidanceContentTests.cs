@@ -1,5 +1,5 @@
 using Furrow.Content;
-using Furrow.Desktop.Boot;
+using Furrow.Runtime.Boot;
 using Furrow.Engine;
 using Furrow.Game;
 

@@ -1,6 +1,6 @@
-using Furrow.Desktop;
-using Furrow.Desktop.Autoplay;
-using Furrow.Desktop.Boot;
+using Furrow.Runtime;
+using Furrow.Runtime.Autoplay;
+using Furrow.Runtime.Boot;
 using Furrow.Engine;
 using Furrow.Game;
 
@@ -36,14 +36,14 @@ public class LevelZeroPlaythroughTests
     }
 
     [Fact]
-    public void The_command_line_autoplay_run_reports_the_time_and_exits_0()
+    public void The_headless_autoplay_run_reports_the_time_and_exits_0()
     {
         GameState.ResetProcessState();
         var output = new StringWriter();
         var saved = Console.Out;
         Console.SetOut(output);
         int code;
-        try { code = CommandLine.Run(["--headless", "--autoplay", "--no-ads", "--level", "0"]); }
+        try { code = HeadlessRun.Run(new BootOptions { Autoplay = true, NoAds = true, Level = 0 }, frames: null, tracePath: null); }
         finally { Console.SetOut(saved); }
 
         Assert.Equal(0, code);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Furrow.Desktop.Autoplay;
+using Furrow.Runtime.Autoplay;
 using Furrow.Engine;
 using Furrow.Vehicles;
 

@@ -43,7 +43,7 @@ public class RunToRunTests
 
     private sealed record RunResult(int ExitCode, string Output, string TracePath);
 
-    /// <summary><c>furrow --headless --autoplay</c> in a child process of its own, from the build beside the tests.</summary>
+    /// <summary><c>furrow --headless --autoplay --no-ads</c> in a child process of its own (the child harness built beside the tests).</summary>
     private sealed class ChildRun
     {
         private readonly Process _process;
@@ -68,8 +68,7 @@ public class RunToRunTests
                 UseShellExecute = false,
                 WorkingDirectory = AppContext.BaseDirectory,
             };
-            string[] args = [Path.Combine(AppContext.BaseDirectory, "furrow.dll"), "--headless", "--autoplay", "--no-ads",
-                "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--trace", tracePath];
+            string[] args = [ChildPath(), level.ToString(System.Globalization.CultureInfo.InvariantCulture), tracePath];
             foreach (var a in args) start.ArgumentList.Add(a);
             return new ChildRun(Process.Start(start)!, tracePath);
         }
@@ -85,6 +84,19 @@ public class RunToRunTests
             var result = new RunResult(_process.ExitCode, _stdout.Result + _stderr.Result, _tracePath);
             _process.Dispose();
             return result;
+        }
+
+        /// <summary>The child harness's assembly, from its own build output (Child/, built first).</summary>
+        private static string ChildPath()
+        {
+            const string name = "furrow-headless-child.dll";
+            var beside = Path.Combine(AppContext.BaseDirectory, name);
+            if (File.Exists(beside)) return beside;
+            // tests/Furrow.Autoplay.Tests/bin/<config>/<tfm>/ → tests/Furrow.Autoplay.Tests/Child/bin/<config>/<tfm>/
+            var tfm = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            var config = tfm.Parent!;
+            var project = config.Parent!.Parent!;
+            return Path.Combine(project.FullName, "Child", "bin", config.Name, tfm.Name, name);
         }
 
         /// <summary>The dotnet host running these tests (the SDK names it), else the one on the path.</summary>

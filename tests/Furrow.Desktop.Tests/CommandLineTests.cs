@@ -1,4 +1,4 @@
-using Furrow.Desktop.Boot;
+using Furrow.Runtime.Boot;
 
 namespace Furrow.Desktop.Tests;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Furrow.Desktop.Scenarios;
+using Furrow.Runtime.Scenarios;
 using Furrow.Engine;
 
 namespace Furrow.Scenarios.Tests;

@@ -1,4 +1,4 @@
-using Furrow.Desktop.Scenarios;
+using Furrow.Runtime.Scenarios;
 
 namespace Furrow.Scenarios.Tests;
 

@@ -254,16 +254,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Objects a scene will never show while it lasts (in the level scene, the other levels' roots), with all
-    /// under them: they get no upload and no batch when the scene starts. The game's set-up says which; null
-    /// leaves every object in.
+    /// Every object of the scene, shown or not, but those under the roots its <see cref="ISceneVisibility"/> service
+    /// says it never shows (in the level scene, the other levels): they get no upload and no batch when the scene
+    /// starts. Allocates; for a scene's start.
     /// </summary>
-    internal static Func<Scene, IReadOnlyCollection<GameObject>>? NeverShown;
-
-    /// <summary>Every object of the scene, shown or not, but those under <see cref="NeverShown"/>'s roots. Allocates; for a scene's start.</summary>
     internal static List<GameObject> ObjectsToPrepare(Scene scene)
     {
-        var skip = NeverShown?.Invoke(scene);
+        var skip = scene.Engine?.Services.Find<ISceneVisibility>()?.NeverShown(scene);
         var objects = new List<GameObject>();
         var pending = new Stack<GameObject>();
         for (int i = scene.Roots.Count - 1; i >= 0; i--) pending.Push(scene.Roots[i]);

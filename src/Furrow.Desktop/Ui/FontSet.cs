@@ -60,7 +60,7 @@ internal sealed unsafe class FontSet : IDisposable
     {
         var codepoints = Codepoints();
         var faces = new Faces { Regular = Rasterise("DejaVuSans.ttf", codepoints), Bold = Rasterise("DejaVuSans-Bold.ttf", codepoints) };
-        Boot.StartupMarks.Mark("fonts rasterised");
+        Runtime.Boot.StartupMarks.Mark("fonts rasterised");
         return faces;
     }
 

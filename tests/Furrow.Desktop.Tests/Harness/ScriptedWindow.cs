@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Furrow.Desktop;
-using Furrow.Desktop.Boot;
+using Furrow.Runtime.Boot;
 using Furrow.Desktop.Diagnostics;
 using Furrow.Game;
 using Raylib_cs;

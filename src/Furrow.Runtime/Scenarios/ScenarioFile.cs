@@ -2,7 +2,7 @@ using System.Globalization;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
-namespace Furrow.Desktop.Scenarios;
+namespace Furrow.Runtime.Scenarios;
 
 /// <summary>A place in a scenario file, for messages.</summary>
 public readonly record struct FilePos(string File, long Line, long Column)

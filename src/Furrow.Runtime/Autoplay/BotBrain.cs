@@ -1,6 +1,6 @@
 using Furrow.Engine;
 
-namespace Furrow.Desktop.Autoplay;
+namespace Furrow.Runtime.Autoplay;
 
 public enum BotActionKind { Wait, Press, Drive, Won, Lost }
 

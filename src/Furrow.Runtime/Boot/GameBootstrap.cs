@@ -1,16 +1,24 @@
 using Furrow.Content;
 using Furrow.Content.Sound;
-using Furrow.Desktop.Scenarios;
+using Furrow.Runtime.Scenarios;
 using Furrow.Engine;
 using Furrow.Game;
 
-namespace Furrow.Desktop.Boot;
+namespace Furrow.Runtime.Boot;
 
 /// <summary>Content that the game refuses to start with: every problem, each as file:line:column: message.</summary>
 public sealed class ContentRefusedException(IReadOnlyList<ContentError> errors)
     : Exception($"the game's content has {errors.Count} problem(s)")
 {
     public IReadOnlyList<ContentError> Errors { get; } = errors;
+
+    /// <summary>Prints every problem and the verdict to stderr; returns the exit code of a refused start (2).</summary>
+    public int Report()
+    {
+        foreach (var e in Errors) Console.Error.WriteLine(e);
+        Console.Error.WriteLine($"furrow: the game's content has {Errors.Count} problem(s); nothing was started");
+        return 2;
+    }
 }
 
 /// <summary>
@@ -171,7 +179,7 @@ public static class GameBootstrap
         Platform.Ads = ads;
         Platform.Vehicles = new VehiclePackageAdapter();
         if (ads != null) engine.FrameEnded += () => ads.Update(engine.Time.UnscaledDeltaTime);
-        Rendering.SceneRenderer.NeverShown = OtherLevels.Of;
+        engine.Services.Set<ISceneVisibility>(new OtherLevels());
 
         if (boot.Level is { } level) Mainmanue.levelno = level;
         string first = boot.StartScene ?? (boot.Level != null ? GameState.LevelScene : GameState.SplashScene);

@@ -4,7 +4,7 @@ using Furrow.Engine;
 using Furrow.Game;
 using Furrow.Vehicles;
 
-namespace Furrow.Desktop.Autoplay;
+namespace Furrow.Runtime.Autoplay;
 
 public enum AutoplayOutcome { Running, Won, Lost, TimedOut }
 

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Furrow.Desktop.Boot;
+using Furrow.Runtime.Boot;
 using Furrow.Engine;
 using Furrow.Game;
 
-namespace Furrow.Desktop.Scenarios;
+namespace Furrow.Runtime.Scenarios;
 
 /// <summary>What a run found: the failed expectations and refused steps, each with its time and place.</summary>
 public sealed record ScenarioResult(string File, IReadOnlyList<string> Failures)

@@ -1,8 +1,8 @@
-using Furrow.Desktop.Autoplay;
-using Furrow.Desktop.Boot;
+using Furrow.Runtime.Autoplay;
+using Furrow.Runtime.Boot;
 using Furrow.Engine;
 
-namespace Furrow.Desktop;
+namespace Furrow.Runtime;
 
 /// <summary><c>furrow --headless</c>: the game without a window, at a fixed 60 frames per game second.</summary>
 public static class HeadlessRun
@@ -21,7 +21,7 @@ public static class HeadlessRun
         // The bot listens from the first scene on, so a run that opens in the level times it from its start.
         var bot = boot.Autoplay ? new AutoplayBot(host.Engine, boot.Level ?? 0) : null;
         try { GameBootstrap.Configure(host.Engine, boot with { Headless = true }); }
-        catch (ContentRefusedException ex) { return WindowRun.Refuse(ex); }
+        catch (ContentRefusedException ex) { return ex.Report(); }
         if (bot != null)
         {
             var outcome = AutoplayRun.RunHeadless(host, bot);

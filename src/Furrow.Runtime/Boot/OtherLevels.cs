@@ -1,15 +1,15 @@
 using Furrow.Engine;
 using Furrow.Game;
 
-namespace Furrow.Desktop.Boot;
+namespace Furrow.Runtime.Boot;
 
 /// <summary>
 /// The level scene holds all ten levels and shows the one being played: the others' roots, which the window
 /// need not upload or make room for when the scene starts.
 /// </summary>
-internal static class OtherLevels
+internal sealed class OtherLevels : ISceneVisibility
 {
-    public static IReadOnlyCollection<GameObject> Of(Scene scene)
+    public IReadOnlyCollection<GameObject> NeverShown(Scene scene)
     {
         var others = new HashSet<GameObject>();
         foreach (var obj in scene.AllObjects())

@@ -2,7 +2,7 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Game;
 
-namespace Furrow.Desktop.Autoplay;
+namespace Furrow.Runtime.Autoplay;
 
 /// <summary>
 /// The part of the driven vehicle whose contacts with crop volumes count: the live object under it

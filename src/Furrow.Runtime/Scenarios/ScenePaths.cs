@@ -1,6 +1,6 @@
 using Furrow.Engine;
 
-namespace Furrow.Desktop.Scenarios;
+namespace Furrow.Runtime.Scenarios;
 
 /// <summary>
 /// Resolves the object paths that scenario files and tools write: a full path from a scene root, or a

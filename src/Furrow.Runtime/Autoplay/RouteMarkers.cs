@@ -1,7 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 
-namespace Furrow.Desktop.Autoplay;
+namespace Furrow.Runtime.Autoplay;
 
 /// <summary>
 /// Optional waypoints that level content places for the bot: objects named "route-NN" (two or more

@@ -1,7 +1,7 @@
 using Furrow.Engine;
 using Furrow.Game;
 
-namespace Furrow.Desktop.Autoplay;
+namespace Furrow.Runtime.Autoplay;
 
 /// <summary>
 /// Reads the <see cref="ScreenState"/> from the running game: the level controller's and the objective

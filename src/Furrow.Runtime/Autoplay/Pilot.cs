@@ -1,7 +1,7 @@
 using System.Numerics;
-using Furrow.Desktop.Scenarios;
+using Furrow.Runtime.Scenarios;
 
-namespace Furrow.Desktop.Autoplay;
+namespace Furrow.Runtime.Autoplay;
 
 /// <summary>Where the vehicle is and where it should go, for one frame of driving.</summary>
 public readonly record struct PilotInput(

@@ -1,4 +1,4 @@
-namespace Furrow.Desktop.Scenarios;
+namespace Furrow.Runtime.Scenarios;
 
 /// <summary><c>furrow scenario FILE...</c>: one line per file, the failures under it; exit 0 only when all pass, 2 for a malformed file.</summary>
 public static class ScenarioCommand

@@ -1,7 +1,7 @@
 using Furrow.Game;
 using Furrow.Vehicles;
 
-namespace Furrow.Desktop.Boot;
+namespace Furrow.Runtime.Boot;
 
 /// <summary>The game's view of the vehicle package: scheme selection, held for the life of the process.</summary>
 internal sealed class VehiclePackageAdapter : IVehiclePackage

@@ -1,4 +1,4 @@
-namespace Furrow.Desktop.Boot;
+namespace Furrow.Runtime.Boot;
 
 /// <summary>How the game is started, whichever host runs it.</summary>
 public sealed record BootOptions

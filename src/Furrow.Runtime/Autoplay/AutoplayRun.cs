@@ -1,6 +1,6 @@
 using Furrow.Engine;
 
-namespace Furrow.Desktop.Autoplay;
+namespace Furrow.Runtime.Autoplay;
 
 /// <summary><c>furrow --autoplay</c>: runs the bot to an outcome and reports it; exit 0 on victory, 1 otherwise.</summary>
 public static class AutoplayRun

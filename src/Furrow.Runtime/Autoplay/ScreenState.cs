@@ -1,6 +1,6 @@
 using Furrow.Engine;
 
-namespace Furrow.Desktop.Autoplay;
+namespace Furrow.Runtime.Autoplay;
 
 /// <summary>Which scene the bot is looking at.</summary>
 public enum BotScene { Other, Splash, Menu, Level }

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Furrow.Desktop.Boot;
+namespace Furrow.Runtime.Boot;
 
 /// <summary>
 /// Timestamps along start-up, from process start to the first frame, printed to stderr after the first frame when
