@@ -35,13 +35,13 @@ internal static class RenderChild
         var seconds = new double[total];
         var draws = new int[total];
         long bytesAtWarmup = 0, bytesAtEnd = 0;
+        HouseAdService? ads = null;
         if (ui)
         {
-            var ads = new HouseAdService();
+            ads = new HouseAdService();
             ads.ShowTopLeftBanner(); ads.ShowTopRightBanner(); ads.ShowRectangleBanner();
-            DesktopHost.Ads = ads;
         }
-        DesktopHost.FrameFinished = f =>
+        Action<DesktopFrame> frameFinished = f =>
         {
             int i = (int)f.Frame - 1;
             if (i < total) { seconds[i] = f.FrameSeconds; draws[i] = f.DrawCalls; }
@@ -49,10 +49,14 @@ internal static class RenderChild
             if (f.Frame == total) bytesAtEnd = GC.GetAllocatedBytesForCurrentThread();
         };
         var options = new DesktopOptions { NoVsync = true, MaxFrames = total, FixedFrameTime = Step };
-        int code = DesktopHost.Run(options, e =>
+        int code = new DesktopHost(options) { FrameFinished = frameFinished }.Run(e =>
         {
             RenderCheckScene.Register(e, new RenderCheckOptions { Ui = ui });
-            if (DesktopHost.Ads is { } house) e.FrameEnded += () => house.Update(e.Time.UnscaledDeltaTime);
+            if (ads is { } house)
+            {
+                e.Services.Set(house);
+                e.FrameEnded += () => house.Update(e.Time.UnscaledDeltaTime);
+            }
         });
         if (code != 0) return code;
         Report(seconds.AsSpan(RenderSuite.Warmup).ToArray(), (bytesAtEnd - bytesAtWarmup) / (double)(RenderSuite.Measured - 1), draws[^1]);
@@ -75,7 +79,7 @@ internal static class RenderChild
         long bytesAtWarmup = 0, bytesAtEnd = 0;
         CpuClock.Mark cpuAtWarmup = default, cpuAtEnd = default;
         long triangles = 0;
-        DesktopHost.FrameFinished = f =>
+        Action<DesktopFrame> frameFinished = f =>
         {
             int i = (int)f.Frame - 1;
             if (i < total) { seconds[i] = f.FrameSeconds; draws[i] = f.DrawCalls; }
@@ -87,11 +91,8 @@ internal static class RenderChild
         var options = new DesktopOptions { NoVsync = true, MaxFrames = total, FixedFrameTime = Step };
         if (Environment.GetEnvironmentVariable("FURROW_RENDER_SIZE") is { Length: > 0 } size)
             options = options with { Width = int.Parse(size.Split('x')[0], CultureInfo.InvariantCulture), Height = int.Parse(size.Split('x')[1], CultureInfo.InvariantCulture) };
-        int code = DesktopHost.Run(options, e =>
-        {
-            Furrow.Runtime.Boot.GameBootstrap.Configure(e, new Furrow.Runtime.Boot.BootOptions { Level = level });
-            DesktopHost.Ads = Furrow.Runtime.Boot.GameBootstrap.HouseAds;
-        });
+        int code = new DesktopHost(options) { FrameFinished = frameFinished }.Run(e =>
+            Furrow.Runtime.Boot.GameBootstrap.Configure(e, new Furrow.Runtime.Boot.BootOptions { Level = level }));
         if (code != 0) return code;
         Report(seconds.AsSpan(RenderSuite.Warmup).ToArray(), (bytesAtEnd - bytesAtWarmup) / (double)(RenderSuite.Measured - 1), draws.Max(),
             cpuAtEnd.Since(cpuAtWarmup, RenderSuite.Measured) + string.Create(CultureInfo.InvariantCulture, $" tris={triangles / RenderSuite.Measured}"));
@@ -101,8 +102,11 @@ internal static class RenderChild
     private static int HostStart()
     {
         double first = 0;
-        DesktopHost.FrameFinished = f => { if (f.Frame == 1) first = SinceStart(); };
-        int code = DesktopHost.Run(new DesktopOptions { NoVsync = true, MaxFrames = 1 }, e => RenderCheckScene.Register(e));
+        var host = new DesktopHost(new DesktopOptions { NoVsync = true, MaxFrames = 1 })
+        {
+            FrameFinished = f => { if (f.Frame == 1) first = SinceStart(); },
+        };
+        int code = host.Run(e => RenderCheckScene.Register(e));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RESULT first={first}"));
         return code;
     }

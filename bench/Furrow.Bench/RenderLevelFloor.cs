@@ -52,7 +52,7 @@ internal static class RenderLevelFloor
         var single = new LitShader(instanced: false);
         var instancedPlain = new LitShader(instanced: true, textured: false);
         var singlePlain = new LitShader(instanced: false, textured: false);
-        var light = Furrow.Desktop.DesktopHost.Lighting;
+        var light = Furrow.Desktop.Rendering.Lighting.Default;
         var seconds = new double[total];
         var clock = Stopwatch.StartNew();
         double last = 0;

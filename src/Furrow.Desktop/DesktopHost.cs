@@ -19,32 +19,22 @@ public readonly record struct DesktopFrame(long Frame, double FrameSeconds, int 
 /// <summary>
 /// The window host: opens the window, runs the engine once a frame (input → frame → 3-D view, UI,
 /// ad overlays) until the window closes, the game quits, the frame limit is reached or the screenshot
-/// is taken. Set the static hooks before <see cref="Run"/> or inside the bootstrap.
+/// is taken. One host runs one game: set its hooks, then call <see cref="Run"/>.
+/// The house-ad service drawn over the game is the engine's <see cref="HouseAdService"/> (none: no overlay);
+/// whoever registers it feeds its clock (the game's set-up does, at each frame's end): the host only draws it and
+/// routes input to it.
 /// </summary>
-public static class DesktopHost
+public sealed class DesktopHost(DesktopOptions options)
 {
     public const string NoDisplayMessage = "no display: run it on a graphical desktop, or with --headless";
 
-    /// <summary>Texture pixels by name: (width, height, RGBA) or null. Unset: the content's texture library.</summary>
-    public static Func<string, (int w, int h, byte[] rgba)?>? TextureProvider { get; set; }
-
-    /// <summary>
-    /// The house-ad service whose banners and card are drawn over the game; null draws none. Whoever makes
-    /// the service feeds its clock (the game bootstrap does, at each frame's end): the host only draws it
-    /// and routes input to it.
-    /// </summary>
-    public static HouseAdService? Ads { get; set; }
-
-    /// <summary>Raised when the player asks to pause (Esc that no button takes, or the window losing focus).</summary>
-    public static event Action? PauseRequested;
+    /// <summary>Called when the player asks to pause (Esc that no button takes, or the window losing focus).</summary>
+    public Action<Engine.Engine>? PauseRequested { get; set; }
 
     /// <summary>Called after each frame has been presented (diagnostics). Must not allocate.</summary>
-    public static Action<DesktopFrame>? FrameFinished { get; set; }
+    public Action<DesktopFrame>? FrameFinished { get; set; }
 
-    /// <summary>Light, fog and sky of the 3-D view.</summary>
-    public static Lighting Lighting { get; set; } = Lighting.Default;
-
-    private static (int w, int h, byte[] rgba)? DefaultTextures(string name) => Content.Art.TextureLibrary.Shared.Get(name);
+    private static (int w, int h, byte[] rgba)? Textures(string name) => Content.Art.TextureLibrary.Shared.Get(name);
 
     /// <summary>
     /// Whether a window can open: $WAYLAND_DISPLAY, or $DISPLAY naming a remote display or a local one whose
@@ -75,12 +65,12 @@ public static class DesktopHost
     /// (none needs to; it builds scenes and sets the hooks above). An exception from the bootstrap comes out of this
     /// method once the window is closed again.
     /// </summary>
-    public static int Run(DesktopOptions options, Action<Engine.Engine> bootstrap, EngineOptions? engineOptions = null) =>
-        Run(options, bootstrap, () => engineOptions);
+    public int Run(Action<Engine.Engine> bootstrap, EngineOptions? engineOptions = null) =>
+        Run(bootstrap, () => engineOptions);
 
-    /// <inheritdoc cref="Run(DesktopOptions, Action{Engine.Engine}, EngineOptions?)"/>
+    /// <inheritdoc cref="Run(Action{Engine.Engine}, EngineOptions?)"/>
     /// <param name="engineOptions">Called on the worker thread before the engine is made (it may open files: the preferences).</param>
-    public static int Run(DesktopOptions options, Action<Engine.Engine> bootstrap, Func<EngineOptions?> engineOptions)
+    public int Run(Action<Engine.Engine> bootstrap, Func<EngineOptions?> engineOptions)
     {
         if (!HasDisplay())
         {
@@ -121,8 +111,7 @@ public static class DesktopHost
         {
             game = booting.GetAwaiter().GetResult();
             StartupMarks.Mark("set-up joined");
-            renderer.Light = Lighting;
-            exitCode = Loop(options, game.Engine, services, renderer, ui, router, fonts);
+            exitCode = Loop(game.Engine, services, renderer, ui, router, fonts);
         }
         finally
         {
@@ -161,7 +150,7 @@ public static class DesktopHost
             throw;
         }
         StartupMarks.Mark("game set up");
-        textures.Provider = TextureProvider ?? DefaultTextures;
+        textures.Provider = Textures;
         if (engine.Scenes.Active is { } first) PrepareUploads(first, textures);
         StartupMarks.Mark("first scene's uploads prepared");
         return game;
@@ -200,7 +189,7 @@ public static class DesktopHost
         }
     }
 
-    private static int Loop(DesktopOptions options, Engine.Engine engine, DesktopHostServices services,
+    private int Loop(Engine.Engine engine, DesktopHostServices services,
         SceneRenderer renderer, UiRenderer ui, InputRouter router, FontSet fonts)
     {
         AdOverlay? overlay = null;
@@ -210,7 +199,7 @@ public static class DesktopHost
         double last = 0;
         while (!Raylib.WindowShouldClose())
         {
-            var ads = Ads;
+            var ads = engine.Services.Find<HouseAdService>();
             if (ads == null) overlay = null;
             else if (overlay?.Service != ads) overlay = new AdOverlay(ads, fonts, ui.Text);
             var screen = new UiScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -261,9 +250,9 @@ public static class DesktopHost
         return 0;
     }
 
-    private static void RaisePause(Engine.Engine engine)
+    private void RaisePause(Engine.Engine engine)
     {
-        try { PauseRequested?.Invoke(); }
+        try { PauseRequested?.Invoke(engine); }
         catch (Exception ex) { engine.Log.Info($"pause request failed: {ex.GetType().Name}: {ex.Message}"); }
     }
 }

@@ -7,7 +7,8 @@ namespace Furrow.Desktop;
 /// <summary><c>furrow</c> in a window: the player's own preferences, the house ads, the desktop host.</summary>
 public static class WindowRun
 {
-    public static int Run(BootOptions boot, DesktopOptions options, string? tracePath)
+    /// <param name="frameFinished">Called after each frame is presented (diagnostics and window tests); must not allocate.</param>
+    public static int Run(BootOptions boot, DesktopOptions options, string? tracePath, Action<DesktopFrame>? frameFinished = null)
     {
         StartupMarks.Mark("window run");
         if (!DesktopHost.HasDisplay())
@@ -15,17 +16,21 @@ public static class WindowRun
             Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
             return 2;
         }
-        GameBootstrap.BeginSplashLoad(boot);
+        var splash = GameBootstrap.BeginSplashLoad(boot);
         using var trace = tracePath == null ? null : new StreamWriter(tracePath);
         Action<string>? log = boot.Debug ? Console.Error.WriteLine : null;
         PreferenceStore? prefs = null;
         Engine.Engine? running = null;
         AutoplayBot? bot = null;
-        DesktopHost.PauseRequested += () => { if (running != null && bot == null) GameBootstrap.RequestPause(running); };
+        var host = new DesktopHost(options)
+        {
+            PauseRequested = engine => { if (bot == null) GameBootstrap.RequestPause(engine); },
+            FrameFinished = frameFinished,
+        };
         int code;
         try
         {
-            code = DesktopHost.Run(options, engine =>
+            code = host.Run(engine =>
             {
                 running = engine;
                 if (boot.Autoplay)
@@ -37,15 +42,14 @@ public static class WindowRun
                         engine.FrameEnded += () => { if (bot.Outcome != AutoplayOutcome.Running) engine.Host.Quit(); };
                 }
                 // The title's scene loads while the window opens, the rest behind it (the host runs this on a worker thread).
-                GameBootstrap.ConfigureSplashFirst(engine, boot);
-                DesktopHost.Ads = GameBootstrap.HouseAds;
+                GameBootstrap.ConfigureSplashFirst(engine, boot, splash);
             }, () =>
             {
                 // Read on the worker thread, while the window opens.
                 prefs = PreferenceStore.OpenDefault(Console.Error.WriteLine);
                 return new EngineOptions { Prefs = prefs, Trace = new TraceWriter(trace), LogSink = log };
             });
-            GameBootstrap.AwaitContent();
+            if (running != null) GameBootstrap.AwaitContent(running);
         }
         catch (ContentRefusedException ex) { return ex.Report(); }
         prefs?.Flush();

@@ -37,6 +37,7 @@ public sealed class Engine
     public Engine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
+        Services = new ServiceRegistry(this);
         Log = new EngineLog(options.LogSink);
         Trace = options.Trace ?? TraceWriter.Off;
         Trace.Bind(this);
@@ -53,7 +54,7 @@ public sealed class Engine
     }
 
     /// <summary>This engine's services by type (see <see cref="ServiceRegistry"/>).</summary>
-    public ServiceRegistry Services { get; } = new();
+    public ServiceRegistry Services { get; }
 
     public GameTime Time { get; }
     public SequenceRunner Sequences { get; }

@@ -105,7 +105,7 @@ public sealed class DrivingControls : Behaviour
     {
         var reg = DrivingRegistry.For(Engine);
         reg.Live = this;
-        int scheme = ControlScheme.Current;
+        int scheme = ControlScheme.Of(Engine).Current;
         if (scheme != _shownScheme) ShowScheme(scheme);
 
         var input = Engine.Input;

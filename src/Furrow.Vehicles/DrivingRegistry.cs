@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Furrow.Engine;
 
 namespace Furrow.Vehicles;
@@ -9,15 +8,14 @@ namespace Furrow.Vehicles;
 /// </summary>
 public sealed class DrivingRegistry
 {
-    private static readonly ConditionalWeakTable<Engine.Engine, DrivingRegistry> ByEngine = new();
-
     internal readonly List<Vehicle> Driven = new();
     internal readonly List<ChaseCamera> Cameras = new();
     internal DrivingControls? Live;
     internal VehicleControls Combined;
     internal VehicleControls ScriptedInput;
 
-    public static DrivingRegistry For(Engine.Engine engine) => ByEngine.GetValue(engine, static _ => new DrivingRegistry());
+    /// <summary>The engine's registry, a service made on first use. A dictionary read; allocates nothing after the first call.</summary>
+    public static DrivingRegistry For(Engine.Engine engine) => engine.Services.GetOrAdd(static _ => new DrivingRegistry());
 
     /// <summary>The vehicle that takes the driving input and that the chase camera follows; null when none is active.</summary>
     public Vehicle? ActiveVehicle => Driven.Count == 0 ? null : Driven[^1];

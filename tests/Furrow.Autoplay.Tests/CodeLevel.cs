@@ -18,7 +18,6 @@ internal sealed class CodeLevel
     public CodeLevel(Action<CodeLevel> content)
     {
         GameState.ResetProcessState();
-        Platform.Ads = null;
         Host.Engine.Scenes.Register(GameState.LevelScene, () => Build(content));
         Host.Engine.Scenes.LoadNow(GameState.LevelScene);
     }

@@ -28,7 +28,6 @@ public class EveryLevelTests
         var host = new HeadlessHost(new EngineOptions { Prefs = prefs });
         var bot = new AutoplayBot(host.Engine, level);
         GameBootstrap.Configure(host.Engine, new BootOptions { NoAds = true, Headless = true });
-        Platform.Vehicles.SelectScheme(0);
 
         var outcome = AutoplayRun.RunHeadless(host, bot);
 

@@ -82,7 +82,6 @@ public class LevelZeroPlaythroughTests
             var host = new HeadlessHost(new EngineOptions { Trace = trace });
             var bot = new AutoplayBot(host.Engine, 0);
             GameBootstrap.Configure(host.Engine, new BootOptions { NoAds = true, Headless = true });
-            Platform.Vehicles.SelectScheme(0);
             AutoplayRun.RunHeadless(host, bot);
             return new Run(host, bot);
         }

@@ -9,7 +9,6 @@ public class PlaythroughTests
     private static (HeadlessHost Host, gamemanager Gm) Open(int level)
     {
         GameState.ResetProcessState();
-        Platform.Ads = null;
         Mainmanue.levelno = level;
         var host = new HeadlessHost();
         ShippedContent.Result.Library!.RegisterAll(host.Engine.Scenes);
@@ -184,7 +183,6 @@ public class PlaythroughTests
     public void Locked_levels_offer_no_button_until_unlocked()
     {
         GameState.ResetProcessState();
-        Platform.Ads = null;
         var host = new HeadlessHost();
         ShippedContent.Result.Library!.RegisterAll(host.Engine.Scenes);
         host.Engine.Prefs.SetInt("lock3", 1);

@@ -5,11 +5,7 @@ using Furrow.Vehicles;
 namespace Furrow.Vehicles.Tests;
 
 /// <summary>The scheme is process-wide, so the tests that select one run one after another.</summary>
-[CollectionDefinition("scheme", DisableParallelization = true)]
-public class SchemeCollection { }
-
-[Collection("scheme")]
-public class ControlsTests : IDisposable
+public class ControlsTests
 {
     private readonly TestWorld _world = new();
     private readonly GameObject _tractor;
@@ -26,8 +22,6 @@ public class ControlsTests : IDisposable
         _world.Controls.AddChild(wheelObject);
     }
 
-    public void Dispose() => ControlScheme.Select(ControlScheme.TouchButtons);
-
     // Views are right-handed: turning right, as seen from behind, is a negative turn about +y.
     private float RightTurnRate => -_tractor.Require<Rigidbody>().AngularVelocity.Y;
     private float Speed => _tractor.Require<Vehicle>().ForwardSpeed;
@@ -39,7 +33,7 @@ public class ControlsTests : IDisposable
     public void Each_scheme_drives_and_steers_with_its_own_controls_only(int scheme)
     {
         _world.Start();
-        ControlScheme.Select(scheme);
+        ControlScheme.Of(_world.Engine).Select(scheme);
         _controls.AccelDown();
         // Steer right with this scheme's control and left with the others', which must be ignored.
         if (scheme == ControlScheme.TouchButtons) _controls.RightDown(); else _controls.LeftDown();
@@ -74,7 +68,7 @@ public class ControlsTests : IDisposable
     public void Released_wheel_springs_back_to_centre()
     {
         _world.Start();
-        ControlScheme.Select(ControlScheme.SteeringWheel);
+        ControlScheme.Of(_world.Engine).Select(ControlScheme.SteeringWheel);
         TurnWheelClockwise();
         Assert.Equal(90f, _wheel.Angle, 1);
 
@@ -115,7 +109,7 @@ public class ControlsTests : IDisposable
     public void Keyboard_and_tilt_at_once_both_act()
     {
         _world.Start();
-        ControlScheme.Select(ControlScheme.Tilt);
+        ControlScheme.Of(_world.Engine).Select(ControlScheme.Tilt);
         _world.Input.SetKey(Key.W, true);
         _world.Input.MouseOffsetX = 0.9f;
 
@@ -174,20 +168,19 @@ public class ControlsTests : IDisposable
     }
 }
 
-[Collection("scheme")]
-public class SchemeTests : IDisposable
+public class SchemeTests
 {
-    public void Dispose() => ControlScheme.Select(ControlScheme.TouchButtons);
-
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    public void Selected_scheme_is_held_process_wide(int scheme)
+    public void Selected_scheme_is_held_by_its_engine_alone(int scheme)
     {
-        new VehicleSystem().SelectScheme(scheme);
-        Assert.Equal(scheme, new VehicleSystem().Scheme);
-        Assert.Equal(scheme, ControlScheme.Current);
+        var engine = new Engine.Engine();
+        var other = new Engine.Engine();
+        ControlScheme.Of(engine).Select(scheme);
+        Assert.Equal(scheme, ControlScheme.Of(engine).Current);
+        Assert.Equal(ControlScheme.TouchButtons, ControlScheme.Of(other).Current);
     }
 
     [Theory]
@@ -195,8 +188,9 @@ public class SchemeTests : IDisposable
     [InlineData(3)]
     public void Unknown_scheme_is_refused_and_the_old_one_kept(int scheme)
     {
-        ControlScheme.Select(ControlScheme.Tilt);
-        Assert.Throws<ArgumentOutOfRangeException>(() => new VehicleSystem().SelectScheme(scheme));
-        Assert.Equal(ControlScheme.Tilt, ControlScheme.Current);
+        var schemes = ControlScheme.Of(new Engine.Engine());
+        schemes.Select(ControlScheme.Tilt);
+        Assert.Throws<ArgumentOutOfRangeException>(() => schemes.Select(scheme));
+        Assert.Equal(ControlScheme.Tilt, schemes.Current);
     }
 }

@@ -9,6 +9,9 @@ namespace Furrow.Engine;
 public sealed class ServiceRegistry
 {
     private readonly Dictionary<Type, object> _byType = new();
+    private readonly Engine _engine;
+
+    internal ServiceRegistry(Engine engine) => _engine = engine;
 
     /// <summary>Registers <paramref name="service"/> as the <typeparamref name="T"/> of this engine, replacing any earlier one.</summary>
     public void Set<T>(T service) where T : class
@@ -27,11 +30,14 @@ public sealed class ServiceRegistry
     public T Get<T>() where T : class =>
         Find<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} service is registered with this engine");
 
-    /// <summary>The registered <typeparamref name="T"/>, made by <paramref name="create"/> and registered on first use.</summary>
-    public T GetOrAdd<T>(Func<Engine, T> create, Engine engine) where T : class
+    /// <summary>
+    /// The registered <typeparamref name="T"/>, made by <paramref name="create"/> from the engine and registered on
+    /// first use. Pass a static lambda: it is then cached, and a call after the first allocates nothing.
+    /// </summary>
+    public T GetOrAdd<T>(Func<Engine, T> create) where T : class
     {
         if (_byType.TryGetValue(typeof(T), out var s)) return (T)s;
-        var made = create(engine);
+        var made = create(_engine);
         _byType[typeof(T)] = made;
         return made;
     }

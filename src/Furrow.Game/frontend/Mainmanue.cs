@@ -28,12 +28,7 @@ public sealed class Mainmanue : Behaviour
     {
         Time.TimeScale = 1f;
         unlocklevels();
-        if (AdSteps.Exists)
-        {
-            AdSteps.ShowTopLeftBanner(this);
-            AdSteps.ShowTopRightBanner(this);
-            AdSteps.HideRectangleBanner(this);
-        }
+        AdSteps.ShowMenuBannersIfServed(this);
         if (gamemanager.levelsss)
         {
             levelpnl.SetActive(true);

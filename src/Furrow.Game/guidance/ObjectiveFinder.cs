@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Furrow.Engine;
 
 namespace Furrow.Game;
@@ -27,7 +26,6 @@ public sealed class ObjectiveFinder
 {
     public const float RefreshSeconds = 0.5f;
 
-    private static readonly ConditionalWeakTable<Engine.Engine, ObjectiveFinder> ByEngine = new();
     private static readonly string[] StopNames = ["enter", "enter2", "attachpoint", "attachpoint2", "attachpoint3", "attachpoint4", "finish"];
     private static readonly string[] CropTags = ["wheatcutting", "wheatcutting2", "wheatcutting3"];
     private const string CheckpointTag = "checkpoints";
@@ -46,7 +44,7 @@ public sealed class ObjectiveFinder
     public ObjectiveFinder(Engine.Engine engine) => _engine = engine;
 
     /// <summary>The finder shared by everything of one running engine, so the beacon, the arrow and the bot agree.</summary>
-    public static ObjectiveFinder For(Engine.Engine engine) => ByEngine.GetValue(engine, static e => new ObjectiveFinder(e));
+    public static ObjectiveFinder For(Engine.Engine engine) => engine.Services.GetOrAdd(static e => new ObjectiveFinder(e));
 
     /// <summary>The driven vehicle of the running level: whichever of <c>tractor</c> and <c>hervester</c> is active, or null.</summary>
     public static GameObject? DrivenVehicle()

@@ -42,12 +42,7 @@ public sealed partial class gamemanager : Behaviour
     {
         Time.TimeScale = 1f;
         instac = this;
-        if (AdSteps.Exists)
-        {
-            AdSteps.HideTopLeftBanner(this);
-            AdSteps.HideTopRightBanner(this);
-            AdSteps.HideRectangleBanner(this);
-        }
+        AdSteps.HideBannersIfServed(this);
         // Array indexing throws for a level without an entry: the start stops there and no intro runs.
         levels[Mainmanue.levelno].SetActive(true);
         Engine.Instantiate(tarrain0, tarrain0.Transform.Position, tarrain0.Transform.Rotation);
@@ -70,9 +65,7 @@ public sealed partial class gamemanager : Behaviour
     {
         pausepanal.SetActive(true);
         Time.TimeScale = 0f;
-        AdSteps.ShowRectangleBanner(this);
-        AdSteps.ShowTopLeftBanner(this);
-        AdSteps.ShowTopRightBanner(this);
+        AdSteps.ShowPauseBanners(this);
     }
 
     public void resume()
@@ -80,9 +73,7 @@ public sealed partial class gamemanager : Behaviour
         Time.TimeScale = 1f;
         pausepanal.SetActive(false);
         AdSteps.ShowInterstitial(this);
-        AdSteps.HideTopLeftBanner(this);
-        AdSteps.HideTopRightBanner(this);
-        AdSteps.HideRectangleBanner(this);
+        AdSteps.HideBanners(this);
     }
 
     public void home()
@@ -94,12 +85,7 @@ public sealed partial class gamemanager : Behaviour
 
     public void restart()
     {
-        if (AdSteps.Exists)
-        {
-            AdSteps.HideTopLeftBanner(this);
-            AdSteps.HideTopRightBanner(this);
-            AdSteps.HideRectangleBanner(this);
-        }
+        AdSteps.HideBannersIfServed(this);
         Engine.Scenes.Load(GameState.LevelScene);
     }
 
@@ -107,7 +93,7 @@ public sealed partial class gamemanager : Behaviour
     {
         levelsss = true;
         Engine.Scenes.Load(GameState.MenuScene);
-        if (AdSteps.Exists) AdSteps.HideRectangleBanner(this);
+        if (AdSteps.Exists(this)) AdSteps.HideRectangleBanner(this);
     }
 
     public void next()
@@ -165,16 +151,10 @@ public sealed partial class gamemanager : Behaviour
     }
 
     // Scene content addressed by number; see the level content plan for what each number holds.
-    private GameObject LevelRoot => levels[Mainmanue.levelno];
-    private GameObject Child(int k) => LevelRoot.GetChild(k);
+    private static GameObject Child(int k) => RunningLevel.Child(k);
     private GameObject Prompt(int k) => controlbtn.GetChild(k);
     private GameObject TrolleyLoad(int j) => trolly.GetChild(0).GetChild(j);
     private GameObject LevelSound => allsounds.GetChild(0);
 
-    private void SetChaseCamera(float distance, float height)
-    {
-        var cam = chasecam.Require<ChaseCameraBase>();
-        cam.Distance = distance;
-        cam.Height = height;
-    }
+    private static void SetChaseCamera(float distance, float height) => RunningLevel.SetChaseCamera(distance, height);
 }

@@ -34,12 +34,7 @@ public sealed partial class Gameplay : Behaviour
     {
         Time.TimeScale = 1f;
         instace = this;
-        if (AdSteps.Exists)
-        {
-            AdSteps.HideTopLeftBanner(this);
-            AdSteps.HideTopRightBanner(this);
-            AdSteps.HideRectangleBanner(this);
-        }
+        AdSteps.HideBannersIfServed(this);
     }
 
     protected override void Update()
@@ -142,9 +137,7 @@ public sealed partial class Gameplay : Behaviour
         yield return 1f;
         AdSteps.ShowInterstitial(this);
         yield return 1f;
-        AdSteps.ShowRectangleBanner(this);
-        AdSteps.ShowTopLeftBanner(this);
-        AdSteps.ShowTopRightBanner(this);
+        AdSteps.ShowPauseBanners(this);
         failpanal.SetActive(true);
         RunningLevel.Controller.waitpnl.SetActive(false);
     }

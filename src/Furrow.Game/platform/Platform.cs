@@ -3,27 +3,13 @@ using Furrow.Engine;
 namespace Furrow.Game;
 
 /// <summary>
-/// The services the hosts bind for the game: the advertising service (absent with --no-ads) and the
-/// vehicle package. Process-wide, like the game state they serve.
+/// Ad steps as the behaviours make them: each call is traced; a call is skipped when the engine has no
+/// <see cref="IAdService"/> (a run with --no-ads, or tips and cards turned off).
 /// </summary>
-public static class Platform
-{
-    /// <summary>Null when the advertising service does not exist.</summary>
-    public static IAdService? Ads { get; set; }
-
-    public static IVehiclePackage Vehicles { get; set; } = new SchemeOnlyVehicles();
-
-    private sealed class SchemeOnlyVehicles : IVehiclePackage
-    {
-        public int Scheme { get; private set; }
-        public void SelectScheme(int scheme) => Scheme = scheme;
-    }
-}
-
-/// <summary>Ad steps as the behaviours make them: each call is traced; a call to an absent service is skipped.</summary>
 public static class AdSteps
 {
-    public static bool Exists => Platform.Ads != null;
+    /// <summary>Whether <paramref name="from"/>'s engine has an advertising service.</summary>
+    public static bool Exists(Behaviour from) => from.Engine.Services.Find<IAdService>() != null;
 
     public static void ShowTopLeftBanner(Behaviour from) => Call(from, "show-top-left", static a => a.ShowTopLeftBanner());
     public static void HideTopLeftBanner(Behaviour from) => Call(from, "hide-top-left", static a => a.HideTopLeftBanner());
@@ -33,9 +19,40 @@ public static class AdSteps
     public static void HideRectangleBanner(Behaviour from) => Call(from, "hide-rectangle", static a => a.HideRectangleBanner());
     public static void ShowInterstitial(Behaviour from) => Call(from, "interstitial", static a => a.ShowInterstitial());
 
+    /// <summary>The three banners hidden: top left, top right, then the rectangle (each call traced, served or not).</summary>
+    public static void HideBanners(Behaviour from)
+    {
+        HideTopLeftBanner(from);
+        HideTopRightBanner(from);
+        HideRectangleBanner(from);
+    }
+
+    /// <summary><see cref="HideBanners"/> when there is a service; with none, nothing is called or traced (a scene's start).</summary>
+    public static void HideBannersIfServed(Behaviour from)
+    {
+        if (Exists(from)) HideBanners(from);
+    }
+
+    /// <summary>The pause panel's banners: the rectangle, then top left and top right.</summary>
+    public static void ShowPauseBanners(Behaviour from)
+    {
+        ShowRectangleBanner(from);
+        ShowTopLeftBanner(from);
+        ShowTopRightBanner(from);
+    }
+
+    /// <summary>The menu's banners when there is a service: top left and top right shown, the rectangle hidden.</summary>
+    public static void ShowMenuBannersIfServed(Behaviour from)
+    {
+        if (!Exists(from)) return;
+        ShowTopLeftBanner(from);
+        ShowTopRightBanner(from);
+        HideRectangleBanner(from);
+    }
+
     private static void Call(Behaviour from, string name, Action<IAdService> call)
     {
-        var ads = Platform.Ads;
+        var ads = from.Engine.Services.Find<IAdService>();
         var trace = from.Engine.Trace;
         if (trace.Enabled) trace.Event("ad", from.GameObject, TraceWriter.Str(ads == null ? name + " (no service)" : name));
         if (ads != null) call(ads);
@@ -47,7 +64,7 @@ public static class SchemeSteps
 {
     public static void Select(Behaviour from, int scheme)
     {
-        Platform.Vehicles.SelectScheme(scheme);
+        ControlScheme.Of(from.Engine).Select(scheme);
         var trace = from.Engine.Trace;
         if (trace.Enabled) trace.Event("scheme", from.GameObject, scheme.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }

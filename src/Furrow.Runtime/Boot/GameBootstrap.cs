@@ -28,19 +28,16 @@ public sealed class ContentRefusedException(IReadOnlyList<ContentError> errors)
 public static class GameBootstrap
 {
     private static readonly object Gate = new();
+    // The shipped content, parsed and checked once per process: compiled scenes are read-only, and every load
+    // builds fresh objects from them, so engines share it safely.
     private static ContentLoadResult? _content;
-    private static Lazy<Task<SceneLibrary>>? _rest;
-    private static Task<(ContentOptions Options, SoundBank Sound, ContentLoadResult Splash)>? _splashLoading;
 
-    /// <summary>The house-ad service of the last configured game, or null when it runs without ads.</summary>
-    public static HouseAdService? HouseAds { get; private set; }
-
-    /// <summary>Holds the driving controls for the scenario runner and the bot (null until the vehicle package is bound).</summary>
-    public static Action<Engine.Engine, DriveInput> ScriptedDriving { get; set; } = static (engine, d) =>
+    /// <summary>Holds the driving controls for the scenario runner and the bot; <c>default</c> lets go of them.</summary>
+    public static void ScriptedDriving(Engine.Engine engine, DriveInput d)
     {
         if (d == default) Furrow.Vehicles.DrivingControls.ClearScripted(engine);
         else Furrow.Vehicles.DrivingControls.Scripted(engine, d.Throttle, d.Steer, d.Brake, d.Handbrake);
-    };
+    }
 
     /// <summary>
     /// Content options with every component assembly of the game registered. With <paramref name="sound"/>
@@ -101,7 +98,7 @@ public static class GameBootstrap
     /// first frame after the check fails). With a level or a start scene given, this is <see cref="Configure"/> after
     /// a full load.
     /// </summary>
-    public static void ConfigureSplashFirst(Engine.Engine engine, BootOptions boot)
+    public static void ConfigureSplashFirst(Engine.Engine engine, BootOptions boot, SplashLoad? early = null)
     {
         bool loaded;
         lock (Gate) loaded = _content != null;
@@ -111,7 +108,7 @@ public static class GameBootstrap
             Configure(engine, boot);
             return;
         }
-        var (options, sound, splash) = _splashLoading?.GetAwaiter().GetResult() ?? LoadSplash();
+        var (options, sound, splash) = early?.Take() ?? LoadSplash();
         if (!splash.Ok)
         {
             // Refused with every file's problems, as a full load lists them.
@@ -121,8 +118,9 @@ public static class GameBootstrap
             return;
         }
         var rest = new Lazy<Task<SceneLibrary>>(() => Task.Run(() => LoadContent(() => options)));
-        _rest = rest;
+        engine.Services.Set(new RestOfContent(rest));
         engine.Scenes.Register(GameState.SplashScene, splash.Library!.Source(GameState.SplashScene));
+        engine.Scenes.Alias(GameState.MenuSceneLower, GameState.MenuScene);
         foreach (var (name, _) in SceneLibrary.SceneFiles)
             if (name != GameState.SplashScene)
                 engine.Scenes.Register(name, () => rest.Value.GetAwaiter().GetResult().Source(name)());
@@ -146,11 +144,25 @@ public static class GameBootstrap
     /// <summary>
     /// Starts loading the title's scene and making the sound bank (no clip yet) on a worker thread now, for
     /// <see cref="ConfigureSplashFirst"/> to take up: started first thing, the load runs beside the engine's making.
-    /// Does nothing for a start on a level or a given scene.
+    /// Null for a start on a level or a given scene.
     /// </summary>
-    public static void BeginSplashLoad(BootOptions boot)
+    public static SplashLoad? BeginSplashLoad(BootOptions boot) =>
+        boot.Level == null && boot.StartScene == null ? new SplashLoad(Task.Run(LoadSplash)) : null;
+
+    /// <summary>The title's scene and the sound bank, loading on a worker (<see cref="BeginSplashLoad"/>).</summary>
+    public sealed class SplashLoad
     {
-        if (boot.Level == null && boot.StartScene == null) _splashLoading ??= Task.Run(LoadSplash);
+        private readonly Task<(ContentOptions, SoundBank, ContentLoadResult)> _loading;
+
+        internal SplashLoad(Task<(ContentOptions, SoundBank, ContentLoadResult)> loading) => _loading = loading;
+
+        internal (ContentOptions, SoundBank, ContentLoadResult) Take() => _loading.GetAwaiter().GetResult();
+    }
+
+    /// <summary>The rest of the content, loading behind the title (<see cref="ConfigureSplashFirst"/>): one per run.</summary>
+    private sealed class RestOfContent(Lazy<Task<SceneLibrary>> loading)
+    {
+        public void Await() => loading.Value.GetAwaiter().GetResult();
     }
 
     private static (ContentOptions, SoundBank, ContentLoadResult) LoadSplash()
@@ -168,17 +180,18 @@ public static class GameBootstrap
     /// run ended before it began, and throws its <see cref="ContentRefusedException"/>: a run that ends before the
     /// check does still reports the problems.
     /// </summary>
-    public static void AwaitContent() => _rest?.Value.GetAwaiter().GetResult();
+    public static void AwaitContent(Engine.Engine engine) => engine.Services.Find<RestOfContent>()?.Await();
 
     /// <summary>The platform services and the first scene.</summary>
     private static void Start(Engine.Engine engine, BootOptions boot)
     {
-        engine.Scenes.Alias(GameState.MenuSceneLower, GameState.MenuScene);
-        var ads = boot.NoAds ? null : new HouseAdService();
-        HouseAds = ads;
-        Platform.Ads = ads;
-        Platform.Vehicles = new VehiclePackageAdapter();
-        if (ads != null) engine.FrameEnded += () => ads.Update(engine.Time.UnscaledDeltaTime);
+        if (!boot.NoAds)
+        {
+            var ads = new HouseAdService();
+            engine.Services.Set(ads);
+            engine.Services.Set<IAdService>(ads);
+            engine.FrameEnded += () => ads.Update(engine.Time.UnscaledDeltaTime);
+        }
         engine.Services.Set<ISceneVisibility>(new OtherLevels());
 
         if (boot.Level is { } level) Mainmanue.levelno = level;

@@ -53,7 +53,7 @@ public sealed class ScenarioRunner
         var boot = new BootOptions { NoAds = !_file.Ads, Level = _file.Level, StartScene = _file.Scene, Headless = true };
         GameBootstrap.Configure(engine, boot);
         // The scheme is process-wide; each run starts from the first-launch scheme unless the file names one.
-        Platform.Vehicles.SelectScheme(_file.Scheme ?? 0);
+        ControlScheme.Of(_host.Engine).Select(_file.Scheme ?? 0);
         _host.BeforeFrame += ApplyDrive;
 
         _host.Step();

@@ -27,24 +27,29 @@ for (int i = 0; i < args.Length; i++)
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 64;
     }
 }
+HouseAdService? service = null;
 if (ads)
 {
-    var service = new HouseAdService();
+    service = new HouseAdService();
     service.ShowTopLeftBanner();
     service.ShowTopRightBanner();
     service.ShowRectangleBanner();
     if (card) service.ShowInterstitial();
-    DesktopHost.Ads = service;
 }
 // A fixed step with --alloc: the banner texts rotate every 8 s of real time, and a new text is encoded once.
 var options = new DesktopOptions { ScreenshotPath = shot, ScreenshotFrames = frames, MaxFrames = maxFrames, NoVsync = true, FixedFrameTime = alloc ? 1f / 60f : null };
 var clock = System.Diagnostics.Stopwatch.StartNew();
-int code = DesktopHost.Run(options, engine =>
+var host = new DesktopHost(options);
+int code = host.Run(engine =>
 {
     RenderCheckScene.Register(engine, new RenderCheckOptions { Tone = tone });
-    if (DesktopHost.Ads is { } house) engine.FrameEnded += () => house.Update(engine.Time.UnscaledDeltaTime);
-    if (seconds > 0) DesktopHost.FrameFinished = _ => { if (clock.Elapsed.TotalSeconds >= seconds) engine.Host.Quit(); };
-    if (alloc) DesktopHost.FrameFinished = AllocationProbe.OnFrame;
+    if (service is { } house)
+    {
+        engine.Services.Set(house);
+        engine.FrameEnded += () => house.Update(engine.Time.UnscaledDeltaTime);
+    }
+    if (seconds > 0) host.FrameFinished = _ => { if (clock.Elapsed.TotalSeconds >= seconds) engine.Host.Quit(); };
+    if (alloc) host.FrameFinished = AllocationProbe.OnFrame;
 });
 if (alloc) Console.WriteLine($"ALLOC {AllocationProbe.Last}");
 return code;

@@ -52,7 +52,7 @@ internal static class ScriptedWindow
         var bytes = new long[maxFrames + 1];
         long last = 0;
         var failures = new List<string>();
-        DesktopHost.FrameFinished = f =>
+        Action<DesktopFrame> frameFinished = f =>
         {
             long now = GC.GetAllocatedBytesForCurrentThread();
             int frame = (int)f.Frame;
@@ -64,17 +64,21 @@ internal static class ScriptedWindow
         var options = new DesktopOptions { Width = width, Height = height, NoVsync = true, MaxFrames = maxFrames, FixedFrameTime = 1f / 60f };
         int code;
         if (level is { } n)
-            code = WindowRun.Run(new BootOptions { Level = n, NoAds = !ads }, options, tracePath: null);
+            code = WindowRun.Run(new BootOptions { Level = n, NoAds = !ads }, options, tracePath: null, frameFinished);
         else
         {
+            HouseAdService? service = null;
             if (ads)
             {
-                var service = new HouseAdService();
+                service = new HouseAdService();
                 service.ShowTopLeftBanner();
                 service.ShowTopRightBanner();
-                DesktopHost.Ads = service;
             }
-            code = DesktopHost.Run(options, engine => RenderCheckScene.Register(engine));
+            code = new DesktopHost(options) { FrameFinished = frameFinished }.Run(engine =>
+            {
+                RenderCheckScene.Register(engine);
+                if (service != null) engine.Services.Set(service);
+            });
         }
         foreach (var failure in failures) Console.Error.WriteLine(failure);
         if (allocFrom > 0)

@@ -9,15 +9,15 @@ namespace Furrow.Game.Tests.Frontend;
 /// </summary>
 internal sealed class GameWorld
 {
-    public GameWorld(PreferenceStore? prefs = null)
+    /// <param name="recordSchemes">Keeps <see cref="SelectedSchemes"/> from the trace (which then allocates per event).</param>
+    public GameWorld(PreferenceStore? prefs = null, bool recordSchemes = false)
     {
         GameState.ResetProcessState();
-        ObjectRotation.Instance = null;
-        Platform.Ads = null;
-        Vehicles = new RecordingVehicles();
-        Platform.Vehicles = Vehicles;
         Prefs = prefs ?? PreferenceStore.InMemory();
-        Host = new HeadlessHost(new EngineOptions { Audio = Audio, Host = Services, Prefs = Prefs });
+        var trace = new TraceWriter(null);
+        if (recordSchemes)
+            trace.Listener += e => { if (e.Kind == "scheme") SelectedSchemes.Add(int.Parse(e.ValueJson!, System.Globalization.CultureInfo.InvariantCulture)); };
+        Host = new HeadlessHost(new EngineOptions { Audio = Audio, Host = Services, Prefs = Prefs, Trace = trace });
     }
 
     public HeadlessHost Host { get; }
@@ -25,13 +25,14 @@ internal sealed class GameWorld
     public PreferenceStore Prefs { get; }
     public SilentAudioBackend Audio { get; } = new();
     public RecordingHostServices Services { get; } = new();
-    public RecordingVehicles Vehicles { get; }
+    /// <summary>Every scheme selection the game made, in order.</summary>
+    public List<int> SelectedSchemes { get; } = new();
     public double Clock => Engine.Time.Clock;
 
     public RecordingAds InstallAds()
     {
         var ads = new RecordingAds(() => Engine.Time.Clock);
-        Platform.Ads = ads;
+        Engine.Services.Set<IAdService>(ads);
         return ads;
     }
 
@@ -103,9 +104,3 @@ internal sealed class RecordingHostServices : IHostServices
     public void Quit() => QuitRequests++;
 }
 
-internal sealed class RecordingVehicles : IVehiclePackage
-{
-    public readonly List<int> Selected = new();
-    public int Scheme { get; private set; }
-    public void SelectScheme(int scheme) { Selected.Add(scheme); Scheme = scheme; }
-}

@@ -4,7 +4,7 @@ namespace Furrow.Game.Tests.Frontend;
 
 public class MenuFlowTests
 {
-    private readonly GameWorld _world = new();
+    private readonly GameWorld _world = new(recordSchemes: true);
 
     [Fact]
     public void Splash_opens_the_menu_after_two_seconds()
@@ -131,7 +131,7 @@ public class MenuFlowTests
 
         new CallAction(menu, operation).Run();
 
-        Assert.Equal([scheme], _world.Vehicles.Selected);
+        Assert.Equal([scheme], _world.SelectedSchemes);
         Assert.Equal(storedControl, _world.Prefs.GetInt("control"));
         Assert.Equal((buttons, steering, tilt), (menu.btnon.ActiveSelf, menu.streeringon.ActiveSelf, menu.tilton.ActiveSelf));
     }
@@ -143,7 +143,7 @@ public class MenuFlowTests
 
         var menu = MenuScenes.LoadMenu(_world);
 
-        Assert.Empty(_world.Vehicles.Selected);
+        Assert.Empty(_world.SelectedSchemes);
         Assert.False(menu.btnon.ActiveSelf || menu.streeringon.ActiveSelf || menu.tilton.ActiveSelf);
     }
 

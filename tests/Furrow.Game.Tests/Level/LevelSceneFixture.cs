@@ -284,26 +284,17 @@ internal sealed class RecordingAds : IAdService
     public void ShowInterstitial() => Calls.Add("interstitial");
 }
 
-/// <summary>A vehicle package that keeps only the selected scheme.</summary>
-internal sealed class RecordingVehicles : IVehiclePackage
-{
-    public int Scheme { get; private set; } = -1;
-    public void SelectScheme(int scheme) => Scheme = scheme;
-}
-
 /// <summary>Every level test starts from a fresh process state and a fresh scene.</summary>
 public abstract class LevelTestBase
 {
     internal readonly LevelSceneFixture F;
     internal readonly RecordingAds Ads = new();
-    internal readonly RecordingVehicles Vehicles = new();
 
     protected LevelTestBase()
     {
         GameState.ResetProcessState();
-        Platform.Ads = Ads;
-        Platform.Vehicles = Vehicles;
         F = new LevelSceneFixture();
+        F.Engine.Services.Set<IAdService>(Ads);
     }
 
     /// <summary>Starts the level and stops its intro, for tests of what follows the hand-over.</summary>

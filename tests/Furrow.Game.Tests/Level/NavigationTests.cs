@@ -111,7 +111,7 @@ public sealed class NavigationTests : LevelTestBase
     [MemberData(nameof(AdCalls))]
     public void Ad_calls_in_order_and_the_rest_of_the_operation_without_the_service(string operation, bool service, string[] calls)
     {
-        if (!service) Platform.Ads = null;
+        if (!service) F.Engine.Services.Remove<IAdService>();
         if (operation == "start") Ads.Calls.Clear();
         F.StartLevel(2);
         if (operation == "resume") F.Gm.pause();
@@ -183,7 +183,7 @@ public sealed class NavigationTests : LevelTestBase
         }
 
         Assert.Equal(control, F.Engine.Prefs.GetInt("control"));
-        Assert.Equal(scheme, Vehicles.Scheme);
+        Assert.Equal(scheme, Furrow.Engine.ControlScheme.Of(F.Engine).Current);
         Assert.Equal(["pref", "scheme"], order);
         F.Host.Step();
         var anchor = control == 0 ? F.Breakposition : F.Breakposition1;

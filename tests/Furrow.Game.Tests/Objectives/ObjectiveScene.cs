@@ -49,7 +49,7 @@ internal sealed class ObjectiveScene
         if (traced) trace.Listener += Trace.Add;
         Host = new HeadlessHost(new EngineOptions { Trace = trace });
         Ads = ads ? new RecordingAds(() => Host.Engine.Time.Clock) : null;
-        Platform.Ads = Ads;
+        if (Ads != null) Host.Engine.Services.Set<IAdService>(Ads);
         Engine.Scenes.Register(GameState.LevelScene, Build);
         Engine.Scenes.LoadNow(GameState.LevelScene);
         gamemanager.instac = Controller;
