@@ -85,15 +85,9 @@ public sealed class AdInputTests
     {
         var f = new Fixture();
         f.Ads.ShowInterstitial();
-        f.Click(CloseCentre()); // too early: nothing closes, nothing below is clicked
+        f.Click(new Vector2(100, 100)); // beside the close button: nothing closes, nothing below is clicked
         Assert.True(f.Ads.InterstitialShowing);
-        f.Frame(keys: Key.Enter);
-        f.Frame();
-        Assert.True(f.Ads.InterstitialShowing);
-
-        for (int i = 0; i < 3 * 60 + 5; i++) f.Frame();
-        Assert.True(f.Ads.CanClose);
-        f.Click(CloseCentre());
+        f.Click(CloseCentre()); // in its first frame
         Assert.False(f.Ads.InterstitialShowing);
         f.Click(CloseCentre()); // the card is gone: now the game's button takes clicks
         Assert.Equal(["under-close"], f.Recorder.Hits);
@@ -104,9 +98,10 @@ public sealed class AdInputTests
     public void Enter_that_closes_the_card_is_swallowed_until_released()
     {
         var f = new Fixture();
+        f.Frame(keys: Key.Enter); // held from before the card shows (the game takes that press)
+        f.Recorder.Hits.Clear();
         f.Ads.ShowInterstitial();
-        f.Frame(keys: Key.Enter); // held from before the close is allowed
-        for (int i = 0; i < 3 * 60 + 5; i++) f.Frame(keys: Key.Enter);
+        for (int i = 0; i < 30; i++) f.Frame(keys: Key.Enter);
         Assert.True(f.Ads.InterstitialShowing); // a held key is not a new press
         f.Frame();
         f.Frame(keys: Key.Enter);

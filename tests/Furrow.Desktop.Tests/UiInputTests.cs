@@ -117,6 +117,28 @@ public sealed class UiInputTests
         Assert.Equal(["play:press", "play:release"], f.Recorder.Hits); // released elsewhere: no click
     }
 
+    private sealed class Card : IInputOverlay
+    {
+        public bool HoldsInput { get; set; } = true;
+    }
+
+    [Fact]
+    public void A_full_screen_card_takes_clicks_keys_and_focus_from_every_widget()
+    {
+        var f = new Fixture();
+        var card = new Card();
+        f.Host.Engine.Services.Set<IInputOverlay>(card);
+        f.Click(Centre);
+        f.Frame(keys: Key.Tab);
+        f.Frame(keys: Key.Escape);
+        Assert.Empty(f.Recorder.Hits);
+        Assert.Null(f.Looks.Focused);
+
+        card.HoldsInput = false;
+        f.Click(Centre);
+        Assert.Equal(["play:press", "play:release", "play"], f.Recorder.Hits);
+    }
+
     [Fact]
     public void Hidden_and_disabled_buttons_take_nothing()
     {

@@ -18,7 +18,6 @@ internal sealed class AdOverlay
     private readonly FontSet _fonts;
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (float Width, float Size, byte[] Bytes)> _wrapped = new(StringComparer.Ordinal);
-    private readonly byte[][] _countdown = new byte[10][];
     private readonly byte[] _close = Utf8("Close"), _tip = Utf8("TIP"), _ad = Utf8("Ad");
 
     public AdOverlay(HouseAdService ads, FontSet fonts, TextRenderer text)
@@ -26,7 +25,6 @@ internal sealed class AdOverlay
         _ads = ads;
         _fonts = fonts;
         _text = text;
-        for (int i = 0; i < _countdown.Length; i++) _countdown[i] = Utf8($"You can close this in {i} s");
     }
 
     public HouseAdService Service => _ads;
@@ -82,19 +80,8 @@ internal sealed class AdOverlay
         _text.DrawBlock(_fonts.Regular, Wrapped(_ads.InterstitialText, body.Width, 26 * s), body, 26 * s, new Color(40, 50, 30, 255), TextAlign.Center);
 
         var close = screen.ToScreen(AdLayout.CloseRect(cw));
-        if (_ads.CanClose)
-        {
-            Raylib.DrawRectangleRounded(close, 0.3f, 8, Gate is { ClosePressed: true } ? new Color(70, 110, 40, 255) : new Color(100, 150, 60, 255));
-            _text.DrawBlock(_fonts.Bold, _close, close, 28 * s, Color.White, TextAlign.Center);
-        }
-        else
-        {
-            Raylib.DrawRectangleRounded(close, 0.3f, 8, new Color(180, 180, 170, 255));
-            _text.DrawBlock(_fonts.Bold, _close, close, 28 * s, new Color(235, 235, 230, 255), TextAlign.Center);
-            int secs = Math.Clamp((int)MathF.Ceiling(_ads.InterstitialSecondsLeft), 0, _countdown.Length - 1);
-            var note = new Raylib_cs.Rectangle(card.X, close.Y - 40 * s, card.Width, 30 * s);
-            _text.DrawBlock(_fonts.Regular, _countdown[secs], note, 20 * s, new Color(90, 100, 80, 255), TextAlign.Center);
-        }
+        Raylib.DrawRectangleRounded(close, 0.3f, 8, Gate is { ClosePressed: true } ? new Color(70, 110, 40, 255) : new Color(100, 150, 60, 255));
+        _text.DrawBlock(_fonts.Bold, _close, close, 28 * s, Color.White, TextAlign.Center);
     }
 
     private byte[] Utf8Cached(string s)

@@ -86,7 +86,7 @@ internal sealed class UiInput
             ref readonly var w = ref widgets[i];
             if (!w.Rect.Contains(mouse) || !w.Object.ActiveInHierarchy) continue;
             // The topmost widget under the mouse decides: if a modal covers it, it covers all below it too.
-            if (!w.Usable || UiQueries.CoveringModal(w.Object) != null) return -1;
+            if (!UiQueries.CanPress(w.Object)) return -1;
             return i;
         }
         return -1;
@@ -129,7 +129,7 @@ internal sealed class UiInput
         for (int i = widgets.Length - 1; i >= 0; i--)
         {
             ref readonly var w = ref widgets[i];
-            if (w.Button?.Shortcut == shortcut && w.Usable && UiQueries.CoveringModal(w.Object) == null) return w.Button;
+            if (w.Button?.Shortcut == shortcut && UiQueries.CanPress(w.Object)) return w.Button;
         }
         return null;
     }
@@ -144,7 +144,7 @@ internal sealed class UiInput
         for (int step = 1; step <= n; step++)
         {
             int i = ((start + direction * step) % n + n) % n;
-            if (widgets[i].Usable && UiQueries.CoveringModal(widgets[i].Object) == null) { _ui.Focused = widgets[i].Object; return; }
+            if (UiQueries.CanPress(widgets[i].Object)) { _ui.Focused = widgets[i].Object; return; }
         }
         _ui.Focused = null;
     }
@@ -154,7 +154,7 @@ internal sealed class UiInput
         var f = _ui.Focused;
         if (f == null) return;
         for (int i = 0; i < widgets.Length; i++)
-            if (widgets[i].Object == f && widgets[i].Usable && UiQueries.CoveringModal(f) == null) return;
+            if (widgets[i].Object == f && UiQueries.CanPress(f)) return;
         _ui.Focused = null;
     }
 }

@@ -9,8 +9,4 @@ internal struct UiWidget
     public Button? Button;
     public Slider? Slider;
     public UiRect Rect;
-
-    public readonly bool Usable =>
-        Object.ActiveInHierarchy && !Object.IsDestroyed &&
-        (Button is { Enabled: true, Interactable: true } || Slider is { Enabled: true, Interactable: true });
 }

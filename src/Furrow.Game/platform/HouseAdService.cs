@@ -1,3 +1,5 @@
+using Furrow.Engine;
+
 namespace Furrow.Game;
 
 /// <summary>
@@ -6,10 +8,9 @@ namespace Furrow.Game;
 /// It only holds state; the desktop host draws it and feeds it real time. Game time is never touched.
 /// Every text is a constant, so reading them each frame allocates nothing.
 /// </summary>
-public sealed class HouseAdService : IAdService
+public sealed class HouseAdService : IAdService, IInputOverlay
 {
     public const float BannerRotationSeconds = 8f;
-    public const float CloseDelaySeconds = 3f;
 
     private float _rotationClock;
     private int _rotation;
@@ -21,9 +22,12 @@ public sealed class HouseAdService : IAdService
     public bool InterstitialShowing { get; private set; }
 
     /// <summary>Real seconds until the card may be closed; 0 once it may.</summary>
-    public float InterstitialSecondsLeft { get; private set; }
 
-    public bool CanClose => InterstitialShowing && InterstitialSecondsLeft <= 0f;
+    /// <summary>The card takes every input while it shows.</summary>
+    bool IInputOverlay.HoldsInput => InterstitialShowing;
+
+    /// <summary>The card can be closed from its first frame: it is a tip, not a wait.</summary>
+    public bool CanClose => InterstitialShowing;
 
     public string TopLeftText => GeneralTips[_rotation % GeneralTips.Length];
     public string TopRightText => LevelTips[CurrentLevel][_rotation % LevelTips[CurrentLevel].Length];
@@ -59,18 +63,12 @@ public sealed class HouseAdService : IAdService
         }
         _interstitialsShown++;
         InterstitialShowing = true;
-        InterstitialSecondsLeft = CloseDelaySeconds;
     }
 
-    /// <summary>Closes the card, once <see cref="CanClose"/>; before that it does nothing.</summary>
-    public void CloseInterstitial()
-    {
-        if (!CanClose) return;
-        InterstitialShowing = false;
-        InterstitialSecondsLeft = 0f;
-    }
+    /// <summary>Closes the card; without one it does nothing.</summary>
+    public void CloseInterstitial() => InterstitialShowing = false;
 
-    /// <summary>Once a frame with real (unscaled) seconds: rotates the banner texts and counts the card down.</summary>
+    /// <summary>Once a frame with real (unscaled) seconds: rotates the banner texts.</summary>
     public void Update(float unscaledSeconds)
     {
         if (!(unscaledSeconds > 0f)) return; // NaN, negative or zero
@@ -80,7 +78,6 @@ public sealed class HouseAdService : IAdService
             _rotationClock -= BannerRotationSeconds;
             _rotation++;
         }
-        if (InterstitialShowing) InterstitialSecondsLeft = MathF.Max(0f, InterstitialSecondsLeft - unscaledSeconds);
     }
 
     private static int CurrentLevel => Math.Clamp(Mainmanue.levelno, 0, GameState.LevelCount - 1);

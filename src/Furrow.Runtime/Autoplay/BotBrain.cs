@@ -34,13 +34,8 @@ public static class BotBrain
         return s.Driving ? BotAction.Drive : BotAction.Wait;
     }
 
-    /// <summary>Whether the player could click <paramref name="button"/> now.</summary>
-    public static bool CanPress(Button button)
-    {
-        var o = button.GameObject;
-        return o != null && !o.IsDestroyed && o.ActiveInHierarchy && button.Enabled && button.Interactable
-               && UiQueries.CoveringModal(o) == null;
-    }
+    /// <summary>Whether the player could click <paramref name="button"/> now (<see cref="UiQueries.CanPress"/>).</summary>
+    public static bool CanPress(Button button) => UiQueries.CanPress(button.GameObject);
 
     private static BotAction PressIfPossible(Button b) => CanPress(b) ? new BotAction(BotActionKind.Press, b) : BotAction.Wait;
 }

@@ -190,6 +190,7 @@ public static class GameBootstrap
             var ads = new HouseAdService();
             engine.Services.Set(ads);
             engine.Services.Set<IAdService>(ads);
+            engine.Services.Set<IInputOverlay>(ads);
             engine.FrameEnded += () => ads.Update(engine.Time.UnscaledDeltaTime);
         }
         engine.Services.Set<ISceneVisibility>(new OtherLevels());

@@ -18,6 +18,8 @@ public sealed class ScenarioFormatException(FilePos pos, string message) : Excep
 
 public abstract record ScenarioStep(double At, FilePos Pos);
 public sealed record PressStep(double At, FilePos Pos, string Path) : ScenarioStep(At, Pos);
+/// <summary>Closes the house card with its close button, as the player does (<c>close: card</c>).</summary>
+public sealed record CloseCardStep(double At, FilePos Pos) : ScenarioStep(At, Pos);
 public sealed record CallStep(double At, FilePos Pos, string Behaviour, string Operation, object? Argument) : ScenarioStep(At, Pos);
 public sealed record DriveStep(double At, FilePos Pos, float Throttle, float Steer, float Brake, bool Handbrake, double Seconds) : ScenarioStep(At, Pos);
 public sealed record PlaceStep(double At, FilePos Pos, string Vehicle, string Target) : ScenarioStep(At, Pos);
@@ -141,19 +143,20 @@ public sealed class ScenarioFile
                 {
                     case "at": at = Double(v); if (at < 0) throw Error(v, "'at' is a game time of 0 or more"); break;
                     case "after": at = previous + Double(v); if (Double(v) < 0) throw Error(v, "'after' is 0 or more seconds"); break;
-                    case "press" or "call" or "drive" or "place" or "expect":
+                    case "press" or "close" or "call" or "drive" or "place" or "expect":
                         if (kind != null) throw Error(k, $"a step does one thing; it already has '{kind}'");
                         kind = key; body = v; kindNode = k; break;
-                    default: throw Error(k, $"unknown step key '{key}' (expected at/after and one of press, call, drive, place, expect)");
+                    default: throw Error(k, $"unknown step key '{key}' (expected at/after and one of press, close, call, drive, place, expect)");
                 }
             }
             if (at == null) throw Error(node, "a step needs 'at:' or 'after:'");
-            if (kind == null) throw Error(node, "a step needs one of press, call, drive, place, expect");
+            if (kind == null) throw Error(node, "a step needs one of press, close, call, drive, place, expect");
             if (at < previous - 1e-9) throw Error(node, $"steps go forward in time: {at} is before the previous step's {previous}");
             var pos = PosOf(file, kindNode!);
             return kind switch
             {
                 "press" => new PressStep(at.Value, pos, String(body!)),
+                "close" => String(body!) == "card" ? new CloseCardStep(at.Value, pos) : throw Error(body!, "close takes 'card' (the house card)"),
                 "call" => Call(at.Value, pos, body!),
                 "drive" => Drive(at.Value, pos, body!),
                 "place" => Place(at.Value, pos, body!),

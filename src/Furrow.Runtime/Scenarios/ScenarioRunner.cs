@@ -91,6 +91,11 @@ public sealed class ScenarioRunner
         switch (step)
         {
             case PressStep p: Press(p); break;
+            case CloseCardStep:
+                if (_host.Engine.Services.Find<HouseAdService>() is not { InterstitialShowing: true } card)
+                    throw new ScenarioException("there is no house card to close");
+                card.CloseInterstitial();
+                break;
             case CallStep c: Call(c); break;
             case DriveStep d:
                 _drive = d;
@@ -110,9 +115,14 @@ public sealed class ScenarioRunner
     {
         var obj = ScenePaths.Resolve(ActiveScene, p.Path);
         var button = obj.GetComponent<Button>() ?? throw new ScenarioException($"'{obj.Path}' is not a button");
-        if (!obj.ActiveInHierarchy) throw new ScenarioException($"cannot press '{obj.Path}': it is not showing");
-        if (!button.Interactable || !button.Enabled) throw new ScenarioException($"cannot press '{obj.Path}': it is disabled");
-        if (UiQueries.CoveringModal(obj) is { } modal) throw new ScenarioException($"cannot press '{obj.Path}': '{modal.Path}' covers it");
+        switch (UiQueries.PressBlockOf(obj, out var modal))
+        {
+            case PressBlock.Hidden: throw new ScenarioException($"cannot press '{obj.Path}': it is not showing");
+            case PressBlock.Disabled: throw new ScenarioException($"cannot press '{obj.Path}': it is disabled");
+            case PressBlock.UnderModal: throw new ScenarioException($"cannot press '{obj.Path}': '{modal!.Path}' covers it");
+            case PressBlock.UnderOverlay: throw new ScenarioException($"cannot press '{obj.Path}': the house card covers the screen");
+            case PressBlock.Gone: throw new ScenarioException($"cannot press '{obj.Path}': it is destroyed");
+        }
         button.Press();
         button.Click();
         button.Release();

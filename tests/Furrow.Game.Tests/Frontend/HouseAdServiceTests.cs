@@ -5,31 +5,21 @@ public class HouseAdServiceTests
     private readonly GameWorld _world = new();
 
     [Fact]
-    public void The_card_can_be_closed_only_after_three_seconds_of_real_time()
+    public void The_card_can_be_closed_in_its_first_frame()
     {
         var ads = new HouseAdService();
+        Assert.False(ads.CanClose);
+        ads.CloseInterstitial(); // nothing to close
         ads.ShowInterstitial();
         Assert.True(ads.InterstitialShowing);
-        Assert.Equal(3f, ads.InterstitialSecondsLeft);
-
-        ads.Update(2.5f);
-        ads.CloseInterstitial();
-        Assert.True(ads.InterstitialShowing);
-        Assert.False(ads.CanClose);
-        Assert.Equal(0.5f, ads.InterstitialSecondsLeft, 5);
-
-        ads.ShowInterstitial(); // a request while it shows does not restart the wait
-        ads.Update(float.NaN);
-        ads.Update(-4f);
-        Assert.Equal(0.5f, ads.InterstitialSecondsLeft, 5);
-
-        ads.Update(0.5f);
         Assert.True(ads.CanClose);
-        Assert.Equal(0f, ads.InterstitialSecondsLeft);
+        Assert.True(((Furrow.Engine.IInputOverlay)ads).HoldsInput);
+
         ads.CloseInterstitial();
 
         Assert.False(ads.InterstitialShowing);
         Assert.False(ads.CanClose);
+        Assert.False(((Furrow.Engine.IInputOverlay)ads).HoldsInput);
     }
 
     [Fact]
