@@ -79,6 +79,34 @@ public class BrokenContentTests
                 components:
                   BoxCollider: {}
             """, "test.yaml:2:5: trigger volume 'patch' (tag 'wheatcutting') needs a BoxCollider with IsTrigger: true" },
+        { "failure volume without a reason", """
+            objects:
+              - name: ditch
+                tag: fail
+                components:
+                  BoxCollider: {IsTrigger: true}
+            """, "test.yaml:2:5: failure volume 'ditch' needs a FailReason with the words the failure panel shows" },
+        { "failure volume copied from a prefab without a reason, reported at the copy", """
+            objects:
+              - name: farm
+                children:
+                  - prefab: pool
+            """, "test.yaml:4:9: failure volume 'pool' needs a FailReason with the words the failure panel shows" },
+        { "failure volume with a blank reason", """
+            objects:
+              - name: ditch
+                tag: fail
+                components:
+                  BoxCollider: {IsTrigger: true}
+                  FailReason: {reason: "  "}
+            """, "test.yaml:6:7: FailReason of failure volume 'ditch' has no reason" },
+        { "reason on a volume that does not fail", """
+            objects:
+              - name: ditch
+                tag: checkpoint
+                components:
+                  FailReason: {reason: "The tractor went into the ditch."}
+            """, "test.yaml:5:7: FailReason on 'ditch', which is not a failure volume (tag 'fail')" },
         { "numbered child out of place", """
             objects:
               - name: holder
@@ -164,6 +192,7 @@ public class BrokenContentTests
         ["loop.yaml"] = "include: loop.yaml\n",
         ["level.yaml"] = "name: level0\ncolour: red\n",
         ["prefabs/crop.yaml"] = "name: crop\n",
+        ["prefabs/pool.yaml"] = "name: pool\ntag: fail\ncomponents:\n  BoxCollider: {IsTrigger: true}\n",
     };
 
     [Theory]

@@ -158,6 +158,7 @@ public class PlaythroughTests
         var fail = host.Engine.Scenes.Active!.Find("ui/failpanal")!;
         Assert.True(host.RunUntil(() => fail.ActiveSelf, 60 * 10), Failures(host));
         Assert.False(host.Engine.Scenes.Active!.Find("water")!.ActiveSelf);
+        Assert.Equal("The tractor went into the river.", fail.Find("card")!.Find("reason")!.Require<Text>().Value);
         Assert.Equal(0, host.Engine.Prefs.GetInt("lock2"));
     }
 

@@ -38,7 +38,9 @@ internal static partial class ContentRules
     ];
 
     public static readonly IReadOnlyList<string> TriggerNames = ["enter", "enter2", "finish", "attachpoint", "attachpoint2", "attachpoint3", "attachpoint4"];
-    public static readonly IReadOnlyList<string> TriggerTags = ["fail", "checkpoints", "wheatcutting", "wheatcutting2", "wheatcutting3"];
+    private const string FailTag = "fail";
+
+    public static readonly IReadOnlyList<string> TriggerTags = [FailTag, "checkpoints", "wheatcutting", "wheatcutting2", "wheatcutting3"];
 
     /// <summary>Behaviours that need another component on their own object, by type name.</summary>
     public static readonly IReadOnlyList<(string Behaviour, Type Needs)> SameObjectNeeds =
@@ -92,6 +94,9 @@ internal static partial class ContentRules
                     if ((o.Tag == key || o.Name == key) && o.ChildCount < children)
                         errors.Add(t.Where, $"trigger volume '{o.Name}' (tag '{o.Tag}') needs {children} children, it has {o.ChildCount}");
             }
+            // The failure panel says what went wrong in the volume's own words.
+            if (o.Tag == FailTag && o.GetComponent<FailReason>() == null)
+                errors.Add(t.Where, $"failure volume '{o.Name}' needs a FailReason with the words the failure panel shows");
         }
 
         foreach (var (c, t) in record.Components)
@@ -100,6 +105,13 @@ internal static partial class ContentRules
                 if (c.GetType().Name == name && c.GameObject.GetComponent(needs) == null)
                     errors.Add(t.Where, $"{name} needs a {needs.Name} on the same object");
             if (c.GetType().Assembly != typeof(Component).Assembly) CheckWiring(c, t, errors);
+            if (c is FailReason reason)
+            {
+                if (c.GameObject.Tag != FailTag)
+                    errors.Add(t.Where, $"FailReason on '{c.GameObject.Name}', which is not a failure volume (tag '{FailTag}')");
+                else if (string.IsNullOrWhiteSpace(reason.reason))
+                    errors.Add(t.Where, $"FailReason of failure volume '{c.GameObject.Name}' has no reason");
+            }
         }
 
         if (sceneName == GameState.LevelScene) CheckLevelScene(scene, record, errors, Spot);

@@ -5,7 +5,7 @@ namespace Furrow.Game;
 
 /// <summary>
 /// Counts the crop volumes that the cutting part it sits on passes through, drives the harvest readout and
-/// bars, and at the task's threshold halts the vehicle and starts the completion sequence.
+/// bars, and when the count first reaches the task's threshold halts the vehicle and starts the completion sequence.
 /// </summary>
 public sealed partial class cropcutting : Behaviour
 {
@@ -26,6 +26,11 @@ public sealed partial class cropcutting : Behaviour
 
     private const float TunedFrameTime = 1f / 60f;
 
+    // Contacts go on counting after the threshold (several crop volumes can be entered in the frame that
+    // reaches it), but the task ends once: a second completion would play the closing scene and ask for
+    // its interstitial again.
+    private bool _completionStarted;
+
     private readonly record struct CropTask(string Tag, float FillFactor, int Threshold, bool Harvester, string Completion);
 
     // "wheatcutting" is the harvester's task; the other two are tractor tasks.
@@ -39,6 +44,7 @@ public sealed partial class cropcutting : Behaviour
     protected override void Start()
     {
         count = 0;
+        _completionStarted = false;
         var bar = LoadingBar.GameObject.Require<RectTransform>().Rect;
         handleMinX = bar.XMin;
         handleMaxX = bar.XMax;
@@ -78,8 +84,9 @@ public sealed partial class cropcutting : Behaviour
 
         crop.Require<BoxCollider>().Enabled = false;
 
-        if (count >= task.Threshold)
+        if (count >= task.Threshold && !_completionStarted)
         {
+            _completionStarted = true;
             var level = RunningLevel.Controller;
             var vehicle = task.Harvester ? level.hervester : level.tractor;
             vehicle.Require<Rigidbody>().IsKinematic = true;

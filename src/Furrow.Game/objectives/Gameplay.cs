@@ -29,6 +29,10 @@ public sealed partial class Gameplay : Behaviour
     public GameObject water = null!;
     public GameObject driver = null!;
     public ChaseCameraBase chaseCamera = null!;
+    /// <summary>The failure panel's line that says what went wrong; the scene gives it a general default.</summary>
+    public Text failReasonText = null!;
+
+    private bool _failReasonShown;
 
     protected override void Start()
     {
@@ -51,6 +55,7 @@ public sealed partial class Gameplay : Behaviour
             water.SetActive(false);
             RunningLevel.Controller.waitpnl.SetActive(true);
             StartSequence(nameof(failaddscall));
+            ShowFailReason(other);
         }
 
         if (other.Name == "enter")
@@ -107,6 +112,17 @@ public sealed partial class Gameplay : Behaviour
         if (other.Name == "attachpoint2") StartAttachPoint(other, nameof(attachpoint2call));
         if (other.Name == "attachpoint3") StartAttachPoint(other, nameof(attachpoint3call));
         if (other.Name == "attachpoint4") StartAttachPoint(other, nameof(attachpoint4call));
+    }
+
+    // The first failure is what went wrong: a vehicle that rolls on into a second volume (the canal's
+    // other reach, the next stretch of the ravine) leaves the panel's reason as it was.
+    private void ShowFailReason(GameObject volume)
+    {
+        if (_failReasonShown) return;
+        var reason = volume.GetComponent<FailReason>();
+        if (reason == null || string.IsNullOrWhiteSpace(reason.reason)) return;
+        failReasonText.Value = reason.reason;
+        _failReasonShown = true;
     }
 
     private static bool IsFinishLevel(int level) => level is 1 or 2 or 7 or 8 or 9;

@@ -161,6 +161,38 @@ public sealed class CropCuttingTests
         Assert.Same(last, s.Cutter.destroy);
     }
 
+    /// <summary>
+    /// Several crop volumes can be entered in the frame that reaches the threshold: the counter goes on
+    /// counting them, but the task ends once, with one closing scene and one interstitial.
+    /// </summary>
+    [Theory]
+    [InlineData("wheatcutting", 0, 70, "wheatcuttingcall", 13, 1)]
+    [InlineData("wheatcutting", 0, 70, "wheatcuttingcall", 13, 3)]
+    [InlineData("wheatcutting2", 3, 350, "wheatcutting2call", 16, 3)]
+    [InlineData("wheatcutting3", 4, 230, "wheatcutting3call", 16, 3)]
+    public void The_completion_starts_once_however_many_contacts_reach_the_threshold_in_one_frame(
+        string tag, int level, int threshold, string sequence, double seconds, int contactsInFrame)
+    {
+        var s = Harvesting(level);
+        for (int i = 1; i < threshold; i++) s.Cut(tag);
+        int from = s.Trace.Count, adsFrom = s.Ads!.Calls.Count;
+        double t0 = s.Engine.Time.Clock;
+
+        var inFrame = new GameObject[contactsInFrame];
+        for (int i = 0; i < contactsInFrame; i++) inFrame[i] = s.Cut(tag);
+        while (s.Engine.Time.Clock - t0 < seconds - 1e-6) s.Host.Step();
+
+        var events = s.Trace.Skip(from).ToList();
+        int Starts(string name) => events.Count(e => e.Kind == "seq" && e.ValueJson!.Contains($"\"name\":\"{name}\"") && e.ValueJson.Contains("\"state\":\"start\""));
+        Assert.Equal(threshold - 1 + contactsInFrame, s.Cutter.count);
+        Assert.Equal((1, 1), (Starts(sequence), Starts("addscall")));
+        Assert.Equal(["interstitial", "rectangle", "top-left", "top-right"], s.Ads.Calls.Skip(adsFrom).Select(c => c.Call));
+        Assert.Equal(1, events.Count(e => e.Kind == "activate" && e.Path == "harvester-victorypanal"));
+        // The crop volume counted last is the one the closing scene clears away.
+        Assert.Equal(inFrame.Select((_, i) => i == contactsInFrame - 1), inFrame.Select(c => c.IsDestroyed));
+        Assert.Equal(0, s.Engine.Log.FailureCount);
+    }
+
     public static TheoryData<string, int, int, string, double> Completions => new()
     {
         {

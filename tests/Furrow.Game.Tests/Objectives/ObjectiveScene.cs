@@ -13,6 +13,7 @@ internal sealed class ObjectiveScene
 {
     public const int RootChildren = 31;
     public const int GrandChildren = 5;
+    public const string DefaultFailReason = "That did not go to plan.";
 
     public readonly HeadlessHost Host;
     public readonly RecordingAds? Ads;
@@ -29,6 +30,8 @@ internal sealed class ObjectiveScene
     public Gameplay Watcher = null!, HarvesterWatcher = null!;
     public GameObject Failpanal = null!, W8panal = null!, Victorypanal = null!, Victorysound = null!, Water = null!, Driver = null!;
     public GameObject HarvesterVictorypanal = null!, HarvesterVictorysound = null!;
+    /// <summary>The failure panel's reason line, with the scene's general default.</summary>
+    public Text FailReasonLine = null!;
     public readonly Dictionary<string, GameObject> Markers = new();
 
     /// <summary>The crop counter on the harvester's header (child 0 of <c>hervester</c>).</summary>
@@ -70,6 +73,14 @@ internal sealed class ObjectiveScene
         var node = parts[0] == "root" ? Root : _named[parts[0]];
         for (int i = 1; i < parts.Length; i++) node = node.GetChild(int.Parse(parts[i]));
         return node;
+    }
+
+    /// <summary>A failure volume that says what went wrong (no <see cref="FailReason"/> at all when <paramref name="reason"/> is null).</summary>
+    public GameObject FailVolume(string name, string? reason)
+    {
+        var v = Volume(name, "fail");
+        if (reason != null) v.AddComponent(new FailReason { reason = reason });
+        return v;
     }
 
     /// <summary>A trigger volume with a box collider and numbered children, placed away from everything else.</summary>
@@ -173,6 +184,9 @@ internal sealed class ObjectiveScene
         Controller.waitpnl = Waitpnl;
 
         Failpanal = Root("failpanal", active: false);
+        var reasonLine = new GameObject("reason");
+        Failpanal.AddChild(reasonLine);
+        FailReasonLine = reasonLine.AddComponent(new Text { Value = DefaultFailReason });
         W8panal = Root("w8panal", active: false);
         Victorypanal = Root("victorypanal", active: false);
         Victorysound = Root("victorysound", active: false);
@@ -236,6 +250,7 @@ internal sealed class ObjectiveScene
         g.water = Water;
         g.driver = driver;
         g.chaseCamera = Camera;
+        g.failReasonText = FailReasonLine;
         return g;
     }
 }

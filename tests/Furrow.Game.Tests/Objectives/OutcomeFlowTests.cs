@@ -48,6 +48,33 @@ public sealed class OutcomeFlowTests
         Assert.Equal(Timeline.Normalise(expected), actual);
     }
 
+    /// <summary>
+    /// Volumes touched in order, as <c>reason|reason</c> ("-" for a volume without a <see cref="FailReason"/>),
+    /// and the line the failure panel shows: the first failure that says what went wrong, or the scene's
+    /// general line when none does.
+    /// </summary>
+    [Theory]
+    [InlineData("The tractor went into the canal.", "The tractor went into the canal.")]
+    [InlineData("The tractor went into the canal.|The tractor went over the edge.", "The tractor went into the canal.")]
+    [InlineData("-|The tractor went into the canal.", "The tractor went into the canal.")]
+    [InlineData("-", ObjectiveScene.DefaultFailReason)]
+    [InlineData("", ObjectiveScene.DefaultFailReason)]
+    [InlineData("   ", ObjectiveScene.DefaultFailReason)]
+    public void The_failure_panel_says_what_went_wrong_first(string touched, string shown)
+    {
+        var s = new ObjectiveScene(level: 2);
+        var volumes = touched.Split('|').Select((r, i) => s.FailVolume($"zone-{i}", r == "-" ? null : r)).ToArray();
+
+        string actual = Timeline.Run(s, FailureTimeline, () => s.Touch(volumes[0]), 3,
+            volumes.Skip(1).Select((v, i) => (0.5 * (i + 1), (Action)(() => s.Touch(v)))).ToArray());
+
+        Assert.Equal(shown, s.FailReasonLine.Value);
+        // The reason changes nothing else of the flow: one flow a contact, the panel at 2 s.
+        if (volumes.Length == 1) Assert.Equal(Timeline.Normalise(FailureTimeline), actual);
+        Assert.True(s.Failpanal.ActiveSelf);
+        Assert.Equal(0, s.Engine.Log.FailureCount);
+    }
+
     [Theory]
     [InlineData("wheatcutting", 0, 12)]
     [InlineData("finish", 8, 12)]
