@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.IO.Hashing;
 using System.Text;
 using Furrow.Content.Sound.Clips;
@@ -24,8 +25,12 @@ public sealed class SoundBank
     /// </summary>
     public const long StreamAboveBytes = 1 << 20;
 
-    /// <summary>Raised when the synthesizer changes in a way that must drop every cached clip.</summary>
-    private const string SynthVersion = "furrow-synth-1";
+    /// <summary>
+    /// The synthesizer's own version, part of every clip's cache key: raised by hand whenever a change to the shared
+    /// sound code (synth, instruments, the song renderer's arrangement) changes what any clip sounds like, so that
+    /// every cached clip is made again. A change to one clip's recipe code raises that recipe's version instead.
+    /// </summary>
+    public const int SynthVersion = 1;
 
     private static readonly ClipRecipe[] Recipes =
     [
@@ -38,19 +43,34 @@ public sealed class SoundBank
         new("water", 2, 1, true, Water.Render),
         new("cowbell", 1, 1, false, Cowbell.Render),
         new("tractor-horn", 1, 1, false, TractorHorn.Render),
-        .. Songs.Playlist.Select(song => new ClipRecipe(song.Name, 2, 1, false, rate => SongRenderer.Render(song, rate))),
+        .. Songs.Playlist.Select(SongRecipe),
     ];
 
+    /// <summary>The recipe of a song: keyed to its definition, rendered straight to the cache when there is one.</summary>
+    internal static ClipRecipe SongRecipe(Song song) => new(song.Name, 2, 1, false, rate => SongRenderer.Render(song, rate))
+    {
+        Definition = song.Definition(),
+        RenderStreamed = (rate, output, scratch) => SongRenderer.Render(song, rate, output, scratch),
+    };
+
     private readonly SoundCache? _cache;
+    private readonly int _synthVersion;
+    private readonly Dictionary<string, ClipRecipe> _recipes;
     private readonly Dictionary<string, Lazy<AudioClip>> _clips;
     private readonly Dictionary<string, double> _renderMilliseconds = new();
+    private readonly HashSet<string> _rendered = new();
 
     /// <param name="cache">Where rendered clips are kept between runs; null renders every clip in every run.</param>
-    public SoundBank(SoundCache? cache = null)
+    public SoundBank(SoundCache? cache = null) : this(cache, Recipes, SynthVersion) { }
+
+    /// <summary>A bank of other recipes or another synth version (for tests of the cache).</summary>
+    internal SoundBank(SoundCache? cache, IReadOnlyList<ClipRecipe> recipes, int synthVersion)
     {
         _cache = cache;
-        _clips = Recipes.ToDictionary(r => r.Name, r => new Lazy<AudioClip>(() => Produce(r), LazyThreadSafetyMode.ExecutionAndPublication));
-        Names = Recipes.Select(r => r.Name).ToArray();
+        _synthVersion = synthVersion;
+        _recipes = recipes.ToDictionary(r => r.Name);
+        _clips = recipes.ToDictionary(r => r.Name, r => new Lazy<AudioClip>(() => Produce(r), LazyThreadSafetyMode.ExecutionAndPublication));
+        Names = recipes.Select(r => r.Name).ToArray();
     }
 
     /// <summary>A bank on the current user's cache folder.</summary>
@@ -58,6 +78,10 @@ public sealed class SoundBank
 
     /// <summary>Every clip name, in a fixed order.</summary>
     public IReadOnlyList<string> Names { get; }
+
+    /// <summary>The cache key of a clip of this bank.</summary>
+    public string Key(string name) =>
+        _recipes.TryGetValue(name, out var recipe) ? CacheKey(recipe, _synthVersion) : throw new KeyNotFoundException($"no sound named '{name}'");
 
     /// <summary>The music tracks for the playlist, in order.</summary>
     public static IReadOnlyList<string> MusicNames { get; } = Songs.Playlist.Select(s => s.Name).ToArray();
@@ -85,8 +109,9 @@ public sealed class SoundBank
     public bool IsReady(string name) => _clips.TryGetValue(name, out var clip) && clip.IsValueCreated;
 
     /// <summary>
-    /// Makes the named clips in the background, a few at a time or at most <paramref name="maxParallel"/> (a music
-    /// render holds about 150 MB while it works); the task ends when all are ready. Unknown names fault the task.
+    /// Makes the named clips in the background, a few at a time or at most <paramref name="maxParallel"/> (without a
+    /// cache, a music render holds about 150 MB while it works; into the cache, a few MB); the task ends when all are
+    /// ready. Unknown names fault the task.
     /// </summary>
     public Task Prepare(IEnumerable<string> names, int maxParallel = 3)
     {
@@ -108,21 +133,34 @@ public sealed class SoundBank
         lock (_renderMilliseconds) return _renderMilliseconds.GetValueOrDefault(name);
     }
 
+    /// <summary>Whether this bank made the clip by rendering it (not from the cache).</summary>
+    public bool WasRendered(string name)
+    {
+        lock (_rendered) return _rendered.Contains(name);
+    }
+
     /// <summary>Renders a clip without any cache (what a cache miss produces).</summary>
-    public static AudioClip Render(string name)
-        => Render(Recipes.FirstOrDefault(r => r.Name == name) ?? throw new KeyNotFoundException($"no sound named '{name}'"));
+    public static AudioClip Render(string name) => Render(Recipe(name));
 
     // Held as 16-bit samples: half the memory of floats, and a clip read back from the cache is the clip that was rendered.
     private static AudioClip Render(ClipRecipe recipe) =>
         new(recipe.Name, Synth.Pcm16.FromFloats(recipe.Render(SampleRate)), SampleRate, recipe.Channels);
 
+    private static ClipRecipe Recipe(string name) =>
+        Recipes.FirstOrDefault(r => r.Name == name) ?? throw new KeyNotFoundException($"no sound named '{name}'");
 
-    /// <summary>The cache key of a clip: changes with the synth version, the recipe's version, the format and the build of this assembly.</summary>
-    public static string CacheKey(string name)
+    /// <summary>The cache key of one of the game's clips (see <see cref="CacheKey(ClipRecipe, int)"/>).</summary>
+    public static string CacheKey(string name) => CacheKey(Recipe(name), SynthVersion);
+
+    /// <summary>
+    /// The cache key of a clip: follows the synth version, the recipe's name, version, channels and looping, its
+    /// definition and the sample rate, and nothing else, so a new build of the game whose sounds are unchanged finds
+    /// every clip the last one made. 16 hex digits.
+    /// </summary>
+    public static string CacheKey(ClipRecipe recipe, int synthVersion)
     {
-        ClipRecipe recipe = Recipes.FirstOrDefault(r => r.Name == name) ?? throw new KeyNotFoundException($"no sound named '{name}'");
-        Guid build = typeof(SoundBank).Assembly.ManifestModule.ModuleVersionId;
-        string text = $"{SynthVersion}|{recipe.Name}|{recipe.Version}|{SampleRate}|{recipe.Channels}|{build}";
+        string text = string.Create(CultureInfo.InvariantCulture,
+            $"furrow-synth-{synthVersion}|{recipe.Name}|{recipe.Version}|{SampleRate}|{recipe.Channels}|{recipe.Loops}|{recipe.Definition}");
         return Convert.ToHexStringLower(XxHash128.Hash(Encoding.UTF8.GetBytes(text)))[..16];
     }
 
@@ -140,20 +178,35 @@ public sealed class SoundBank
     private AudioClip Produce(ClipRecipe recipe)
     {
         var watch = Stopwatch.StartNew();
-        string key = CacheKey(recipe.Name);
+        string key = CacheKey(recipe, _synthVersion);
         AudioClip? clip = _cache?.TryLoad(recipe.Name, key, SampleRate, recipe.Channels, StreamAboveBytes);
         if (clip is null)
         {
-            clip = Render(recipe);
-            _cache?.TryStore(clip, key);
-            // Once stored, a long clip is dropped from memory and played from its file.
-            if (clip.SampleCount * 2 > StreamAboveBytes && _cache?.TryLoad(recipe.Name, key, SampleRate, recipe.Channels, StreamAboveBytes) is { } stored)
-            {
-                clip = stored;
-                ReturnRenderMemory();
-            }
+            lock (_rendered) _rendered.Add(recipe.Name);
+            clip = RenderStreamedToCache(recipe, key) ?? RenderWhole(recipe, key);
         }
         lock (_renderMilliseconds) _renderMilliseconds[recipe.Name] = watch.Elapsed.TotalMilliseconds;
+        return clip;
+    }
+
+    /// <summary>A clip that can be, rendered straight into its cache file and played from there; null if it cannot.</summary>
+    private AudioClip? RenderStreamedToCache(ClipRecipe recipe, string key)
+    {
+        if (_cache is null || recipe.RenderStreamed is not { } render) return null;
+        if (!_cache.TryStore(recipe.Name, key, SampleRate, recipe.Channels, (output, scratch) => render(SampleRate, output, scratch))) return null;
+        return _cache.TryLoad(recipe.Name, key, SampleRate, recipe.Channels, StreamAboveBytes);
+    }
+
+    private AudioClip RenderWhole(ClipRecipe recipe, string key)
+    {
+        AudioClip clip = Render(recipe);
+        _cache?.TryStore(clip, key);
+        // Once stored, a long clip is dropped from memory and played from its file.
+        if (clip.SampleCount * 2 > StreamAboveBytes && _cache?.TryLoad(recipe.Name, key, SampleRate, recipe.Channels, StreamAboveBytes) is { } stored)
+        {
+            clip = stored;
+            ReturnRenderMemory();
+        }
         return clip;
     }
 }

@@ -16,11 +16,17 @@ public static class WavFile
     private const int ChecksumLength = 16;
     private const int ChunkSamples = 32768;
 
+    /// <summary>Bytes before the samples in a file this class writes.</summary>
+    internal const int HeaderLength = 12 + 24 + 8 + ChecksumLength + 8;
+
+    /// <summary>The most sample bytes a written file holds.</summary>
+    internal const long MaxDataBytes = int.MaxValue - 128;
+
     public static void Write(Stream stream, AudioClip clip)
     {
         long samples = clip.SampleCount;
         long dataBytes = samples * 2;
-        if (dataBytes > int.MaxValue - 128) throw new ArgumentException("clip too long for a WAV file");
+        if (dataBytes > MaxDataBytes) throw new ArgumentException("clip too long for a WAV file");
         var pcm = new short[ChunkSamples];
         var bytes = new byte[ChunkSamples * 2];
         var hash = new XxHash128();
@@ -32,24 +38,8 @@ public static class WavFile
         }
         byte[] checksum = hash.GetCurrentHash();
 
-        var header = new byte[12 + 24 + 8 + ChecksumLength + 8];
-        var h = header.AsSpan();
-        Ascii(h, 0, "RIFF");
-        BinaryPrimitives.WriteInt32LittleEndian(h[4..], header.Length - 8 + (int)dataBytes);
-        Ascii(h, 8, "WAVE");
-        Ascii(h, 12, "fmt ");
-        BinaryPrimitives.WriteInt32LittleEndian(h[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(h[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(h[22..], (short)clip.Channels);
-        BinaryPrimitives.WriteInt32LittleEndian(h[24..], clip.SampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(h[28..], clip.SampleRate * clip.Channels * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(h[32..], (short)(clip.Channels * 2));
-        BinaryPrimitives.WriteInt16LittleEndian(h[34..], 16);
-        Ascii(h, 36, ChecksumChunk);
-        BinaryPrimitives.WriteInt32LittleEndian(h[40..], ChecksumLength);
-        checksum.CopyTo(h[44..]);
-        Ascii(h, 44 + ChecksumLength, "data");
-        BinaryPrimitives.WriteInt32LittleEndian(h[(48 + ChecksumLength)..], (int)dataBytes);
+        var header = new byte[HeaderLength];
+        WriteHeader(header, clip.Channels, clip.SampleRate, (int)dataBytes, checksum);
         stream.Write(header);
         for (long at = 0; at < samples;)
         {
@@ -57,6 +47,27 @@ public static class WavFile
             stream.Write(bytes, 0, 2 * n);
             at += n;
         }
+    }
+
+    /// <summary>The header of a written file: format, the samples' checksum, and the data chunk's start.</summary>
+    internal static void WriteHeader(Span<byte> h, int channels, int sampleRate, int dataBytes, ReadOnlySpan<byte> checksum)
+    {
+        Ascii(h, 0, "RIFF");
+        BinaryPrimitives.WriteInt32LittleEndian(h[4..], HeaderLength - 8 + dataBytes);
+        Ascii(h, 8, "WAVE");
+        Ascii(h, 12, "fmt ");
+        BinaryPrimitives.WriteInt32LittleEndian(h[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(h[20..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(h[22..], (short)channels);
+        BinaryPrimitives.WriteInt32LittleEndian(h[24..], sampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(h[28..], sampleRate * channels * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(h[32..], (short)(channels * 2));
+        BinaryPrimitives.WriteInt16LittleEndian(h[34..], 16);
+        Ascii(h, 36, ChecksumChunk);
+        BinaryPrimitives.WriteInt32LittleEndian(h[40..], ChecksumLength);
+        checksum.CopyTo(h[44..]);
+        Ascii(h, 44 + ChecksumLength, "data");
+        BinaryPrimitives.WriteInt32LittleEndian(h[(48 + ChecksumLength)..], dataBytes);
     }
 
     public static void Write(string path, AudioClip clip)

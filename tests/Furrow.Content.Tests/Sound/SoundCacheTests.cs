@@ -84,25 +84,67 @@ public sealed class SoundCacheTests
     }
 
     [Fact]
-    public void Storing_removes_older_versions_of_that_clip_only()
+    public void Storing_prunes_only_versions_of_that_clip_unused_for_long_or_beyond_the_few_kept()
     {
         using var temp = new TempDirectory();
         var cache = new SoundCache(temp.Path);
-        string stale = Path.Combine(temp.Path, $"{Name}-0123456789abcdef.wav");
+        string Version(string key) => Path.Combine(temp.Path, $"{Name}-{key}.wav");
+        string recent = Version("0123456789abcdef"), older = Version("1123456789abcdef"), oldest = Version("2123456789abcdef");
+        string unused = Version("3123456789abcdef");
         string otherClip = Path.Combine(temp.Path, "type-click-0123456789abcdef.wav");
         string notOurs = Path.Combine(temp.Path, $"{Name}-notes.wav");
         string deadTemporary = Path.Combine(temp.Path, $"{Name}-0123456789abcdef.wav.1.1.tmp");
+        string deadScratch = Path.Combine(temp.Path, $"{Name}-0123456789abcdef.wav.1.1.tmp.mix");
         string liveTemporary = Path.Combine(temp.Path, $"{Name}-0123456789abcdef.wav.2.1.tmp");
-        foreach (string f in new[] { stale, otherClip, notOurs, deadTemporary, liveTemporary }) File.WriteAllBytes(f, [1, 2, 3]);
+        foreach (string f in new[] { recent, older, oldest, unused, otherClip, notOurs, deadTemporary, deadScratch, liveTemporary }) File.WriteAllBytes(f, [1, 2, 3]);
+        File.SetLastWriteTimeUtc(older, DateTime.UtcNow.AddHours(-1));
+        File.SetLastWriteTimeUtc(oldest, DateTime.UtcNow.AddHours(-2));
+        File.SetLastWriteTimeUtc(unused, DateTime.UtcNow - SoundCache.KeepUnusedFor - TimeSpan.FromDays(1));
+        File.SetLastWriteTimeUtc(otherClip, DateTime.UtcNow.AddYears(-1));
         File.SetLastWriteTimeUtc(deadTemporary, DateTime.UtcNow.AddHours(-1));
+        File.SetLastWriteTimeUtc(deadScratch, DateTime.UtcNow.AddHours(-1));
 
         new SoundBank(cache).Get(Name);
 
-        Assert.False(File.Exists(stale));
+        // Another build may still use its versions: the two used last stay, the third and the long unused one go.
+        Assert.True(File.Exists(recent));
+        Assert.True(File.Exists(older));
+        Assert.False(File.Exists(oldest));
+        Assert.False(File.Exists(unused));
         Assert.False(File.Exists(deadTemporary));
+        Assert.False(File.Exists(deadScratch));
         Assert.True(File.Exists(liveTemporary));
         Assert.True(File.Exists(otherClip));
         Assert.True(File.Exists(notOurs));
+    }
+
+    [Fact]
+    public void Reading_a_clip_marks_it_used_so_no_other_build_prunes_it()
+    {
+        using var temp = new TempDirectory();
+        var cache = new SoundCache(temp.Path);
+        new SoundBank(cache).Get(Name);
+        string path = cache.PathFor(Name, SoundBank.CacheKey(Name));
+        File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddDays(-20));
+
+        new SoundBank(cache).Get(Name);
+
+        Assert.True(DateTime.UtcNow - File.GetLastWriteTimeUtc(path) < TimeSpan.FromHours(1));
+    }
+
+    [Fact]
+    public void A_render_that_fails_while_writing_leaves_nothing_behind()
+    {
+        using var temp = new TempDirectory();
+        var cache = new SoundCache(temp.Path);
+        bool stored = cache.TryStore("song", "0123456789abcdef", SoundBank.SampleRate, 2, (output, scratch) =>
+        {
+            output(new short[1000]);
+            scratch.Write(new byte[100]);
+            throw new IOException("disk full");
+        });
+        Assert.False(stored);
+        Assert.Empty(Directory.GetFiles(temp.Path));
     }
 
     [Fact]

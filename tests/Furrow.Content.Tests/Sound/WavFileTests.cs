@@ -23,6 +23,25 @@ public sealed class WavFileTests
             Assert.Equal(Math.Clamp(samples[i], -1, 1), back.Samples[i], 1.0 / 32767);
     }
 
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 7)]
+    [InlineData(2, 100_001)]
+    public void A_file_written_as_its_samples_arrive_is_the_file_written_whole(int channels, int pieces)
+    {
+        short[] pcm = Enumerable.Range(0, 200_000 * channels).Select(i => (short)(i * 7919 % 65536 - 32768)).ToArray();
+        using var whole = new MemoryStream();
+        WavFile.Write(whole, new AudioClip("x", pcm, 44100, channels));
+        using var streamed = new MemoryStream();
+        var writer = new WavWriter(streamed, 44100, channels);
+        int step = pieces == 0 ? pcm.Length : pieces * channels;
+        for (int at = 0; at < pcm.Length; at += step) writer.Write(pcm.AsSpan(at, Math.Min(step, pcm.Length - at)));
+
+        Assert.Throws<InvalidDataException>(() => WavFile.Read(streamed.ToArray(), "x"));
+        writer.Complete();
+        Assert.Equal(whole.ToArray(), streamed.ToArray());
+    }
+
     [Fact]
     public void A_plain_file_without_our_checksum_is_read()
     {

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text;
+
 namespace Furrow.Content.Sound.Music;
 
 /// <summary>How the guitar accompanies: alternating bass and strum, waltz, or finger-picked eighths.</summary>
@@ -18,4 +21,21 @@ public sealed record Song(string Name, double Tempo, int BeatsPerBar, double Swi
     public double ReedDetune { get; init; } = 10;
     public double ReedCutoff { get; init; } = 2600;
     public int BassFloor { get; init; } = 36;
+
+    /// <summary>
+    /// Everything the song is made from, as text in one fixed form (any culture): a render of it stays good while
+    /// this text and the synthesizer are unchanged. A field added to the song or its sections belongs here too.
+    /// </summary>
+    public string Definition()
+    {
+        var text = new StringBuilder();
+        text.Append(CultureInfo.InvariantCulture, $"song {Field(Name)}|{Tempo:R}|{BeatsPerBar}|{Swing:R}|{Seed}|{Style}|{ReedDetune:R}|{ReedCutoff:R}|{BassFloor}\n");
+        foreach (Section s in Parts)
+            text.Append(CultureInfo.InvariantCulture,
+                $"section {Field(s.Name)}|{Field(s.Chords)}|{Field(s.Melody)}|{s.Lead}|{s.Drums}|{s.Pad}|{s.Fill}|{s.Ending}|{Field(s.Harmony)}\n");
+        return text.ToString();
+    }
+
+    // Texts carry their length, so no text can pass for two fields.
+    private static string Field(string? text) => text is null ? "~" : $"{text.Length}:{text}";
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Furrow.Content.Sound.Instruments;
 using Furrow.Content.Sound.Synth;
 
@@ -13,18 +14,16 @@ public sealed class SongRenderer
     private const double TailSeconds = 4.0;
     private static readonly double[] EchoTaps = [0.3, 0.12];
 
+    // The voices, as numbered in the score.
+    private const int Guitar = 0, LeadPluck = 1, ReedLead = 2, HarmonyReed = 3, BassVoice = 4, PadVoice = 5;
+
+    /// <summary>Frames mixed and mastered at a time; the working set of a render does not grow with the song.</summary>
+    private const int SliceFrames = 8192;
+
     private readonly Song _song;
     private readonly int _sampleRate;
-    private StereoBuffer _dry;
-    private StereoBuffer _send;
+    private readonly Score _score;
     private readonly Rng _feel;
-    private readonly Pluck _guitar;
-    private readonly Pluck _leadPluck;
-    private readonly Reed _reed;
-    private readonly Reed _harmonyReed;
-    private readonly Bass _bass;
-    private readonly Pad _pad;
-    private readonly Drums _drums;
 
     private SongRenderer(Song song, int sampleRate)
     {
@@ -32,24 +31,58 @@ public sealed class SongRenderer
         _sampleRate = sampleRate;
         double seconds = Seconds(TotalBeats(song)) + TailSeconds;
         int length = (int)(seconds * sampleRate);
-        _dry = new StereoBuffer(sampleRate, length);
-        _send = new StereoBuffer(sampleRate, length);
         _feel = new Rng(song.Seed);
-        _guitar = new Pluck(sampleRate, song.Seed + 1) { Brightness = 0.45, Sustain = 2.8, Tone = 4200 };
-        _leadPluck = new Pluck(sampleRate, song.Seed + 2) { Brightness = 0.7, Sustain = 1.8, Tone = 6500, PickPosition = 0.12 };
-        _reed = new Reed(sampleRate, song.Seed + 3) { Detune = song.ReedDetune, Cutoff = song.ReedCutoff };
-        _harmonyReed = new Reed(sampleRate, song.Seed + 4) { Detune = song.ReedDetune * 0.6, Cutoff = song.ReedCutoff * 0.8, Breath = 0.02 };
-        _bass = new Bass(sampleRate);
-        _pad = new Pad(sampleRate) { Cutoff = 1300 };
-        _drums = new Drums(sampleRate, song.Seed + 5);
+        IInstrument[] voices =
+        [
+            new Pluck(sampleRate, song.Seed + 1) { Brightness = 0.45, Sustain = 2.8, Tone = 4200 },
+            new Pluck(sampleRate, song.Seed + 2) { Brightness = 0.7, Sustain = 1.8, Tone = 6500, PickPosition = 0.12 },
+            new Reed(sampleRate, song.Seed + 3) { Detune = song.ReedDetune, Cutoff = song.ReedCutoff },
+            new Reed(sampleRate, song.Seed + 4) { Detune = song.ReedDetune * 0.6, Cutoff = song.ReedCutoff * 0.8, Breath = 0.02 },
+            new Bass(sampleRate),
+            new Pad(sampleRate) { Cutoff = 1300 },
+        ];
+        _score = new Score(length, voices, new Drums(sampleRate, song.Seed + 5));
     }
 
-    /// <summary>Renders the whole song: interleaved stereo, mastered and on the 16-bit grid.</summary>
+    /// <summary>Renders the whole song into memory: interleaved stereo, mastered and on the 16-bit grid (about 80 MB for three minutes).</summary>
     public static float[] Render(Song song, int sampleRate, double targetRmsDb = -16)
     {
         var renderer = new SongRenderer(song, sampleRate);
         renderer.Perform();
-        return renderer.Mixdown(targetRmsDb);
+        var samples = new float[2 * renderer._score.Length];
+        int at = 0;
+        var loudness = renderer.Mix(block =>
+        {
+            block.CopyTo(samples.AsSpan(at));
+            at += block.Length;
+        });
+        Master.FinishBlock(samples, loudness.Gain(targetRmsDb));
+        return samples;
+    }
+
+    /// <summary>
+    /// Renders the whole song as <see cref="Render(Song, int, double)"/> does, sample for sample, into
+    /// <paramref name="output"/> as 16-bit PCM, in a working set of a few megabytes: the unmastered mix goes to
+    /// <paramref name="scratch"/> (an empty read-write stream, 8 bytes a frame) until its loudness is known.
+    /// </summary>
+    public static void Render(Song song, int sampleRate, Action<ReadOnlySpan<short>> output, Stream scratch, double targetRmsDb = -16)
+    {
+        var renderer = new SongRenderer(song, sampleRate);
+        renderer.Perform();
+        var loudness = renderer.Mix(block => scratch.Write(MemoryMarshal.AsBytes(block)));
+        double gain = loudness.Gain(targetRmsDb);
+        scratch.Position = 0;
+        var floats = new float[2 * SliceFrames];
+        var pcm = new short[floats.Length];
+        for (long left = 2L * renderer._score.Length; left > 0;)
+        {
+            Span<float> block = floats.AsSpan(0, (int)Math.Min(floats.Length, left));
+            scratch.ReadExactly(MemoryMarshal.AsBytes(block));
+            Master.FinishBlock(block, gain);
+            for (int i = 0; i < block.Length; i++) pcm[i] = Pcm16.FromFloat(block[i]);
+            output(pcm.AsSpan(0, block.Length));
+            left -= block.Length;
+        }
     }
 
     public static double TotalBeats(Song song) => song.Parts.Sum(p => ChordChart.Bars(p.Chords) * song.BeatsPerBar);
@@ -95,7 +128,7 @@ public sealed class SongRenderer
                 }
             }
             if (section.Melody is not null) PlayLead(section, start);
-            if (section.Harmony is not null) PlayLine(section.Harmony, start, _harmonyReed, 0.32, 0.45, -0.45, 0.95);
+            if (section.Harmony is not null) PlayLine(section.Harmony, start, HarmonyReed, 0.32, 0.45, -0.45, 0.95);
             PlayDrums(section, start, beats);
             start += beats;
         }
@@ -124,7 +157,7 @@ public sealed class SongRenderer
                 {
                     double beat = span.Beat + b;
                     bool onDownBeat = ((int)Math.Round(beat) % 2) == 0;
-                    if (onDownBeat) Note(_guitar, beat, 0.9, b % 4 == 0 ? root : fifth, 0.85, 0.55, 0.2, -0.25);
+                    if (onDownBeat) Note(Guitar, beat, 0.9, b % 4 == 0 ? root : fifth, 0.85, 0.55, 0.2, -0.25);
                     else
                     {
                         Strum(beat, 0.45, voicing, true, 0.75);
@@ -137,7 +170,7 @@ public sealed class SongRenderer
                 {
                     double beat = span.Beat + b;
                     int inBar = (int)Math.Round(beat) % _song.BeatsPerBar;
-                    if (inBar == 0) Note(_guitar, beat, 1.0, ((int)Math.Round(beat) / _song.BeatsPerBar) % 2 == 0 ? root : fifth, 0.8, 0.5, 0.2, -0.25);
+                    if (inBar == 0) Note(Guitar, beat, 1.0, ((int)Math.Round(beat) / _song.BeatsPerBar) % 2 == 0 ? root : fifth, 0.8, 0.5, 0.2, -0.25);
                     else Strum(beat, 0.7, voicing, true, inBar == 1 ? 0.7 : 0.6);
                 }
                 break;
@@ -149,8 +182,8 @@ public sealed class SongRenderer
                 {
                     double beat = span.Beat + e * 0.5;
                     double ring = span.Beat + span.Beats - beat + 0.2;
-                    if (e % 2 == 0) Note(_guitar, beat, ring, (e / 2) % 2 == 0 ? root : fifth + (fifth < root ? 12 : 0), 0.75, 0.5, 0.25, -0.2);
-                    else if (top.Count > 0) Note(_guitar, beat, ring, top[Math.Min(top.Count - 1, fingers[(e / 2) % 4])], 0.55, 0.45, 0.3, -0.35);
+                    if (e % 2 == 0) Note(Guitar, beat, ring, (e / 2) % 2 == 0 ? root : fifth + (fifth < root ? 12 : 0), 0.75, 0.5, 0.25, -0.2);
+                    else if (top.Count > 0) Note(Guitar, beat, ring, top[Math.Min(top.Count - 1, fingers[(e / 2) % 4])], 0.55, 0.45, 0.3, -0.35);
                 }
                 break;
         }
@@ -163,7 +196,7 @@ public sealed class SongRenderer
             int note = down ? notes[i] : notes[notes.Count - 1 - i];
             double offset = i * StrumSpread * (down ? 1 : 0.7);
             double v = velocity * (down ? 1 - 0.06 * i : 0.9);
-            Place(_guitar, Seconds(beat) + offset + Jitter(), gateBeats * BeatSeconds, note, v * Humanize(), 0.42, 0.22, -0.3 + 0.1 * i / Math.Max(1, notes.Count));
+            Place(Guitar, Seconds(beat) + offset + Jitter(), gateBeats * BeatSeconds, note, v * Humanize(), 0.42, 0.22, -0.3 + 0.1 * i / Math.Max(1, notes.Count));
         }
     }
 
@@ -179,7 +212,7 @@ public sealed class SongRenderer
             for (int b = 0; b < steps; b++)
             {
                 int inBar = (int)Math.Round(span.Beat + b) % _song.BeatsPerBar;
-                if (inBar == 0) Note(_bass, span.Beat + b, 1.6, ((int)Math.Round(span.Beat + b) / _song.BeatsPerBar) % 2 == 0 ? root : fifth, 0.9, 0.62, 0.04, 0);
+                if (inBar == 0) Note(BassVoice, span.Beat + b, 1.6, ((int)Math.Round(span.Beat + b) / _song.BeatsPerBar) % 2 == 0 ? root : fifth, 0.9, 0.62, 0.04, 0);
             }
             return;
         }
@@ -188,13 +221,13 @@ public sealed class SongRenderer
         {
             bool lastStep = b + 2 >= steps;
             int note = b % 4 == 0 ? root : fifth;
-            Note(_bass, span.Beat + b, length, note, 0.9, 0.62, 0.04, 0);
+            Note(BassVoice, span.Beat + b, length, note, 0.9, 0.62, 0.04, 0);
             if (lastStep && following is not null && section.Drums >= 2 && _song.Style == Accompaniment.BoomChick)
             {
                 // Walk up (or down) into the next chord on the last beat.
                 int target = following.RootAtOrAbove(_song.BassFloor);
                 int approach = target > note ? target - 1 : target + 2;
-                Note(_bass, span.Beat + b + 1, 0.85, approach, 0.7, 0.62, 0.04, 0);
+                Note(BassVoice, span.Beat + b + 1, 0.85, approach, 0.7, 0.62, 0.04, 0);
             }
         }
     }
@@ -203,21 +236,21 @@ public sealed class SongRenderer
     {
         var tones = span.Chord.TonesBetween(55, 72);
         for (int i = 0; i < tones.Count && i < 4; i++)
-            Place(_pad, Seconds(span.Beat), span.Beats * BeatSeconds, tones[i], velocity, 0.22, 0.5, i % 2 == 0 ? -0.5 : 0.5);
+            Place(PadVoice, Seconds(span.Beat), span.Beats * BeatSeconds, tones[i], velocity, 0.22, 0.5, i % 2 == 0 ? -0.5 : 0.5);
     }
 
     private void PlayLead(Section section, double start)
     {
         if (section.Melody is null) return;
-        if (section.Lead.HasFlag(Lead.Reed)) PlayLine(section.Melody, start, _reed, 0.62, 0.38, 0.15, 0.93);
+        if (section.Lead.HasFlag(Lead.Reed)) PlayLine(section.Melody, start, ReedLead, 0.62, 0.38, 0.15, 0.93);
         if (section.Lead.HasFlag(Lead.Pluck))
         {
             bool doubling = section.Lead.HasFlag(Lead.Reed);
-            PlayLine(section.Melody, start, _leadPluck, doubling ? 0.32 : 0.9, 0.35, doubling ? 0.45 : 0.2, 1.0, doubling ? 12 : 0, echo: !doubling);
+            PlayLine(section.Melody, start, LeadPluck, doubling ? 0.32 : 0.9, 0.35, doubling ? 0.45 : 0.2, 1.0, doubling ? 12 : 0, echo: !doubling);
         }
     }
 
-    private void PlayLine(string line, double start, IInstrument voice, double gain, double send, double pan, double legato, int transpose = 0, bool echo = false)
+    private void PlayLine(string line, double start, int voice, double gain, double send, double pan, double legato, int transpose = 0, bool echo = false)
     {
         double echoDelay = Seconds(0.75);
         foreach (NoteEvent e in NoteText.Parse(line, _song.BeatsPerBar))
@@ -227,11 +260,11 @@ public sealed class SongRenderer
             // Downbeats a little stronger, as played.
             double accent = Math.Abs(e.Beat - Math.Round(e.Beat)) < 1e-9 && (int)Math.Round(e.Beat) % _song.BeatsPerBar == 0 ? 1.0 : 0.88;
             double at = Seconds(beat) + Jitter();
-            ReadOnlySpan<float> note = Place(voice, at, gate, e.Note + transpose, accent * Humanize(), gain, send, pan);
+            int note = Place(voice, at, gate, e.Note + transpose, accent * Humanize(), gain, send, pan);
             if (!echo) continue;
             // A dotted-eighth echo as taps of the same note, bouncing across the stereo field.
             for (int tap = 1; tap <= EchoTaps.Length; tap++)
-                _dry.Place(_dry.ToSample(at + tap * echoDelay), note, Pan.At(tap % 2 == 1 ? -0.55 : 0.55), gain * EchoTaps[tap - 1], _send, send * EchoTaps[tap - 1]);
+                _score.Place(note, ToSample(at + tap * echoDelay), Pan.At(tap % 2 == 1 ? -0.55 : 0.55), gain * EchoTaps[tap - 1], send * EchoTaps[tap - 1]);
         }
     }
 
@@ -239,9 +272,9 @@ public sealed class SongRenderer
     {
         var voicing = span.Chord.TonesBetween(48, 69);
         for (int i = 0; i < voicing.Count; i++)
-            Place(_guitar, Seconds(span.Beat) + i * StrumSpread * 1.6, 3.5, voicing[i], 0.8 - 0.04 * i, 0.42, 0.3, -0.3 + 0.1 * i);
-        Note(_bass, span.Beat, 5, span.Chord.RootAtOrAbove(_song.BassFloor), 0.9, 0.8, 0.05, 0);
-        if (section.Pad) Place(_pad, Seconds(span.Beat), 2.5, span.Chord.RootAtOrAbove(60), 0.45, 0.22, 0.5, 0);
+            Place(Guitar, Seconds(span.Beat) + i * StrumSpread * 1.6, 3.5, voicing[i], 0.8 - 0.04 * i, 0.42, 0.3, -0.3 + 0.1 * i);
+        Note(BassVoice, span.Beat, 5, span.Chord.RootAtOrAbove(_song.BassFloor), 0.9, 0.8, 0.05, 0);
+        if (section.Pad) Place(PadVoice, Seconds(span.Beat), 2.5, span.Chord.RootAtOrAbove(60), 0.45, 0.22, 0.5, 0);
         if (section.Drums > 0) Hit(DrumSound.Kick, span.Beat, 0.7, 0.7, 0.05, 0);
     }
 
@@ -274,53 +307,71 @@ public sealed class SongRenderer
 
     private void Hit(DrumSound sound, double beat, double velocity, double gain, double send, double pan)
     {
-        ReadOnlySpan<float> note = _drums.Render(sound, velocity * Humanize());
-        _dry.Place(_dry.ToSample(Math.Max(0, Seconds(beat) + Jitter())), note, Pan.At(pan), gain, _send, send);
+        int note = _score.AddDrum(sound, velocity * Humanize());
+        _score.Place(note, ToSample(Math.Max(0, Seconds(beat) + Jitter())), Pan.At(pan), gain, send);
     }
 
     // ---- Placement ---------------------------------------------------------------------------------
 
-    private void Note(IInstrument voice, double beat, double gateBeats, int note, double velocity, double gain, double send, double pan)
+    private void Note(int voice, double beat, double gateBeats, int note, double velocity, double gain, double send, double pan)
         => Place(voice, Seconds(beat) + Jitter(), gateBeats * BeatSeconds, note, velocity * Humanize(), gain, send, pan);
 
-    private ReadOnlySpan<float> Place(IInstrument voice, double seconds, double gate, int note, double velocity, double gain, double send, double pan)
+    /// <summary>Writes a note into the score; returns its number, for echoes of it.</summary>
+    private int Place(int voice, double seconds, double gate, int note, double velocity, double gain, double send, double pan)
     {
-        ReadOnlySpan<float> rendered = voice.Render(Pitch.Frequency(note), gate, Math.Clamp(velocity, 0, 1));
-        _dry.Place(_dry.ToSample(Math.Max(0, seconds)), rendered, Pan.At(pan), gain, _send, send);
+        int rendered = _score.Add(voice, Pitch.Frequency(note), gate, Math.Clamp(velocity, 0, 1));
+        _score.Place(rendered, ToSample(Math.Max(0, seconds)), Pan.At(pan), gain, send);
         return rendered;
     }
+
+    private int ToSample(double seconds) => (int)Math.Round(seconds * _sampleRate);
 
     private double Jitter() => _feel.Range(-0.004, 0.004);
 
     private double Humanize() => _feel.Range(0.9, 1.04);
 
-    /// <summary>The finished mix. Each working buffer is let go as soon as it has been used: a song's buffers are large.</summary>
-    private float[] Mixdown(double targetRmsDb)
+    /// <summary>
+    /// The mix before its loudness is set, a slice at a time to <paramref name="output"/> as interleaved stereo:
+    /// the room on the send, the tail faded, rumble filtered out. Returns the loudness of the whole.
+    /// </summary>
+    private Master.Loudness Mix(Action<Span<float>> output)
     {
-        StereoBuffer dry = _dry, send = _send;
-        _dry = _send = null!;
-        new Reverb(_sampleRate, 0.72, 0.45).Process(send);
-        dry.MixIn(send, 1.0);
-        send = null!;
-        FadeTail(dry, 1.5);
-        float[] samples = Master.Interleave(dry);
-        dry = null!;
-        Master.HighPass(samples, 2, _sampleRate, 30);
-        Master.NormalizeRms(samples, targetRmsDb);
-        Master.SoftLimit(samples);
-        Master.QuantizeTo16Bit(samples);
-        return samples;
-    }
-
-    private static void FadeTail(StereoBuffer buffer, double seconds)
-    {
-        int n = Math.Min(buffer.Length, (int)(seconds * buffer.SampleRate));
-        for (int i = 0; i < n; i++)
+        int length = _score.Length;
+        var dryLeft = new float[SliceFrames];
+        var dryRight = new float[SliceFrames];
+        var sendLeft = new float[SliceFrames];
+        var sendRight = new float[SliceFrames];
+        var interleaved = new float[2 * SliceFrames];
+        var room = new StreamingReverb(_sampleRate, 0.72, 0.45);
+        var highPassLeft = new OnePoleHighPass(_sampleRate, 30);
+        var highPassRight = new OnePoleHighPass(_sampleRate, 30);
+        int fade = Math.Min(length, (int)(1.5 * _sampleRate));
+        var loudness = new Master.Loudness();
+        for (int from = 0; from < length; from += SliceFrames)
         {
-            int index = buffer.Length - n + i;
-            float g = (float)Math.Pow(1 - (double)i / n, 2);
-            buffer.Left[index] *= g;
-            buffer.Right[index] *= g;
+            int n = Math.Min(SliceFrames, length - from);
+            Span<float> dl = dryLeft.AsSpan(0, n), dr = dryRight.AsSpan(0, n), sl = sendLeft.AsSpan(0, n), sr = sendRight.AsSpan(0, n);
+            dl.Clear(); dr.Clear(); sl.Clear(); sr.Clear();
+            _score.MixNext(dl, dr, sl, sr);
+            room.Process(sl, sr);
+            for (int i = 0; i < n; i++)
+            {
+                dl[i] += (float)(sl[i] * 1.0);
+                dr[i] += (float)(sr[i] * 1.0);
+                int intoFade = from + i - (length - fade);
+                if (intoFade >= 0)
+                {
+                    float g = (float)Math.Pow(1 - (double)intoFade / fade, 2);
+                    dl[i] *= g;
+                    dr[i] *= g;
+                }
+                interleaved[2 * i] = (float)highPassLeft.Process(dl[i]);
+                interleaved[2 * i + 1] = (float)highPassRight.Process(dr[i]);
+            }
+            Span<float> block = interleaved.AsSpan(0, 2 * n);
+            loudness.Add(block);
+            output(block);
         }
+        return loudness;
     }
 }

@@ -9,10 +9,10 @@ namespace Furrow.Content.Sound.Synth;
 /// </summary>
 public sealed class Reverb
 {
-    private static readonly int[] CombTunings = [1116, 1188, 1277, 1356, 1422, 1491, 1557, 1617];
-    private static readonly int[] AllPassTunings = [556, 441, 341, 225];
-    private const int StereoSpread = 23;
-    private const double InputGain = 0.015;
+    internal static readonly int[] CombTunings = [1116, 1188, 1277, 1356, 1422, 1491, 1557, 1617];
+    internal static readonly int[] AllPassTunings = [556, 441, 341, 225];
+    internal const int StereoSpread = 23;
+    internal const double InputGain = 0.015;
 
     private readonly double _scale;
     private readonly double _feedback;
