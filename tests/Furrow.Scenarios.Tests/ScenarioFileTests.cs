@@ -10,7 +10,7 @@ public class ScenarioFileTests
         { "scene: Gameplay\nlevle: 3\n", "f.yaml:2:1: unknown key 'levle'" },
         { "scene: Gameplay\nlevel: three\n", "f.yaml:2:8: expected a whole number" },
         { "scene: Gameplay\nsteps:\n  - press: skip\n", "f.yaml:3:5: a step needs 'at:' or 'after:'" },
-        { "scene: Gameplay\nsteps:\n  - at: 1\n", "f.yaml:3:5: a step needs one of press, call, drive, place, expect" },
+        { "scene: Gameplay\nsteps:\n  - at: 1\n", "f.yaml:3:5: a step needs one of press, close, call, drive, place, expect" },
         { "scene: Gameplay\nsteps:\n  - at: 2\n    press: skip\n  - at: 1\n    press: skip\n", "f.yaml:5:5: steps go forward in time" },
         { "scene: Gameplay\nsteps:\n  - at: 1\n    expect: {actve: [skip]}\n", "f.yaml:4:14: unknown expectation 'actve'" },
         { "scene: Gameplay\nsteps:\n  - at: 1\n    drive: {throttle: 2, for: 1}\n", "f.yaml:4:23: expected a value from -1 to 1" },
