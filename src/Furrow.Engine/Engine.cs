@@ -129,7 +129,14 @@ public sealed class Engine
         Trace.Destroyed(obj);
     }
 
-    /// <summary>Copies an object and its subtree into the scene root at a pose. References inside the subtree point to the copies.</summary>
+    /// <summary>
+    /// Copies an object and its subtree into the scene root at a pose. Each copy gets its own arrays, lists and
+    /// button actions; references to objects and components inside the subtree, in fields, arrays, lists and
+    /// actions alike, point to the copies, and references outside it are kept. Assets (meshes, materials, clips)
+    /// are shared. A component holding some other mutable object (a dictionary, shared state) is refused with an
+    /// <see cref="InvalidOperationException"/> naming its type and field, and nothing enters the scene.
+    /// Cost: reflection over the copied components' fields, cached per type.
+    /// </summary>
     public GameObject Instantiate(GameObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
     {
         original.ThrowIfDestroyed();

@@ -120,7 +120,6 @@ public sealed class DrivingControls : Behaviour
     protected override void ResetAfterClone()
     {
         base.ResetAfterClone();
-        _found = new List<SteeringWheel>();
         _accel = _reverse = _left = _right = _brake = _handBrake = false;
     }
 

@@ -9,6 +9,7 @@ public readonly record struct PoseKey(float Time, Vector3 Position, Vector3 Eule
 public readonly record struct ActiveKey(float Time, bool Active);
 
 /// <summary>Keys for one target: the animated object itself (path "") or a descendant by a path of names.</summary>
+[SharedByCopies]
 public sealed class AnimationTrack
 {
     public string Target = "";
@@ -17,6 +18,7 @@ public sealed class AnimationTrack
 }
 
 /// <summary>A keyframed clip of local transforms and active flags. Positions and angles are interpolated linearly; flags step.</summary>
+[SharedByCopies]
 public sealed class AnimationClip
 {
     public float Length;

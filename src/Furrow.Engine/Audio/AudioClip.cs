@@ -6,6 +6,7 @@ namespace Furrow.Engine;
 /// A deferred clip is resolved by its factory on first use of its data, so start-up need not wait for
 /// long music tracks that a background task is already making.
 /// </summary>
+[SharedByCopies]
 public sealed class AudioClip
 {
     private readonly Lazy<AudioClip>? _deferred;

@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Furrow.Engine;
 
 /// <summary>How a surface is drawn: a tint, an optional texture (by name, from the content's texture set) and its offset and tiling.</summary>
+[SharedByCopies]
 public sealed class Material
 {
     public Rgba Color = Rgba.White;

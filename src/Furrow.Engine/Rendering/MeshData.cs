@@ -6,6 +6,7 @@ namespace Furrow.Engine;
 /// Triangle mesh data made by code: positions, normals, vertex colours, texture coordinates and
 /// indices. Hosts upload it once and keep it by reference.
 /// </summary>
+[SharedByCopies]
 public sealed class MeshData
 {
     public MeshData(string name, Vector3[] positions, Vector3[] normals, Rgba[] colors, Vector2[] uvs, int[] indices)

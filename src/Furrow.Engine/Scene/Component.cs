@@ -53,6 +53,9 @@ public abstract class Component
         return copy;
     }
 
-    /// <summary>Clears per-instance runtime state after <see cref="CloneShallow"/> (handles, caches).</summary>
+    /// <summary>
+    /// Clears per-instance runtime state after <see cref="CloneShallow"/> (handles, caches). A field given its
+    /// own value here (null, a fresh list) is left as set; the copier settles the rest (see <see cref="ObjectCloner"/>).
+    /// </summary>
     protected virtual void ResetAfterClone() { }
 }

@@ -2,11 +2,17 @@ using System.Reflection;
 
 namespace Furrow.Engine;
 
-/// <summary>One step of a button's click: call an operation, or set an object's active flag.</summary>
+/// <summary>
+/// One step of a button's click: call an operation, or set an object's active flag. Actions do not change
+/// once made, so object copies share those whose target lies outside the copied subtree.
+/// </summary>
 public abstract class UiAction
 {
     public abstract void Run();
     public abstract string Describe();
+
+    /// <summary>This step for an object copy: the same step aimed at the target's copy when <paramref name="copies"/> holds one, else this one.</summary>
+    internal abstract UiAction CopyFor(IReadOnlyDictionary<object, object> copies);
 }
 
 /// <summary>Calls a public operation of a behaviour, with no argument or one int or string argument.</summary>
@@ -24,6 +30,15 @@ public sealed class CallAction : UiAction
         _method = target.GetType().GetMethod(operation, BindingFlags.Public | BindingFlags.Instance, null, argTypes, null)
             ?? throw new MissingMethodException($"{target.GetType().Name} has no public operation {operation}({(argument == null ? "" : argument.GetType().Name)})");
         _args = argument == null ? [] : [argument];
+    }
+
+    private CallAction(Behaviour target, CallAction like)
+    {
+        Target = target;
+        Operation = like.Operation;
+        Argument = like.Argument;
+        _method = like._method;
+        _args = like._args;
     }
 
     public Behaviour Target { get; }
@@ -44,6 +59,9 @@ public sealed class CallAction : UiAction
     }
 
     public override string Describe() => $"{Target.GetType().Name}.{Operation}({Argument})";
+
+    internal override UiAction CopyFor(IReadOnlyDictionary<object, object> copies) =>
+        copies.TryGetValue(Target, out var copy) ? new CallAction((Behaviour)copy, this) : this;
 }
 
 /// <summary>Activates or deactivates an object (hiding a prompt panel after its button was pressed).</summary>
@@ -53,4 +71,7 @@ public sealed class SetActiveAction(GameObject target, bool active) : UiAction
     public bool Active { get; } = active;
     public override void Run() => Target.SetActive(Active);
     public override string Describe() => $"{(Active ? "show" : "hide")} {Target.Name}";
+
+    internal override UiAction CopyFor(IReadOnlyDictionary<object, object> copies) =>
+        copies.TryGetValue(Target, out var copy) ? new SetActiveAction((GameObject)copy, Active) : this;
 }
