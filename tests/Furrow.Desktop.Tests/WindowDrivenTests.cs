@@ -78,7 +78,7 @@ public sealed class WindowDrivenTests(XvfbDisplay display)
     }
 
     /// <summary>A tap whose press and release both land between two frames still counts: F11 toggles every time.</summary>
-    [Fact]
+    [XdotoolFact]
     public void An_instant_tap_is_not_lost_between_two_frames()
     {
         var run = Script(["--width", "960", "--height", "540", "--max-frames", "140",
@@ -133,17 +133,5 @@ public sealed class WindowDrivenTests(XvfbDisplay display)
     {
         var p = state["camera"].Split(',');
         return new(float.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture), float.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture));
-    }
-}
-
-/// <summary>A window test that sends input through the X server: skipped, with the reason, without Xvfb or xdotool.</summary>
-public sealed class XdotoolFactAttribute : FactAttribute
-{
-    public XdotoolFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && ToolPaths.Find("Xvfb") == null)
-            Skip = "needs a display: Xvfb is not installed (apt-get install xvfb)";
-        else if (ToolPaths.Find("xdotool") == null)
-            Skip = "needs xdotool to send input through the X server (apt-get install xdotool)";
     }
 }

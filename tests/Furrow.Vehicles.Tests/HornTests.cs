@@ -45,9 +45,21 @@ public class HornTests
     private Action<bool> Control(string which) => which switch
     {
         "H" => down => _world.Input.SetKey(Key.H, down),
-        "gamepad" => down => { _world.Input.GamepadConnected = true; _world.Input.SetButton(GamepadButton.North, down); },
-        _ => down => { if (down) _controls.SoundHorn(); },
+        "gamepad" => PressGamepadHorn,
+        _ => SoundByOperation,
     };
+
+    private void PressGamepadHorn(bool down)
+    {
+        _world.Input.GamepadConnected = true;
+        _world.Input.SetButton(GamepadButton.North, down);
+    }
+
+    private void SoundByOperation(bool down)
+    {
+        if (down)
+            _controls.SoundHorn();
+    }
 
     [Theory]
     [InlineData("H")]

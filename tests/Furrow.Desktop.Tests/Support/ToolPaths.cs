@@ -3,8 +3,16 @@ namespace Furrow.Desktop.Tests.Support;
 /// <summary>Finds programs on PATH and the built check harness.</summary>
 internal static class ToolPaths
 {
+    /// <summary>
+    /// Programs to treat as missing, separated by commas (for example <c>Xvfb,pulseaudio</c>): how a machine
+    /// without them runs the suite can be tried on one that has them.
+    /// </summary>
+    public const string WithoutVariable = "FURROW_TESTS_WITHOUT";
+
     public static string? Find(string program)
     {
+        var without = Environment.GetEnvironmentVariable(WithoutVariable);
+        if (!string.IsNullOrEmpty(without) && without.Split(',', StringSplitOptions.TrimEntries).Contains(program)) return null;
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
             if (dir.Length == 0 || !Path.IsPathFullyQualified(dir)) continue;
