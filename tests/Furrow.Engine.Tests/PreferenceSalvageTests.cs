@@ -55,84 +55,84 @@ public class PreferenceSalvageTests
         switch (damage)
         {
             case "trailing comma":
-            {
-                File.WriteAllText(path, withComma);
-                var (store, log) = Open(path);
-                Assert.Equal(AllProgress, Describe(store));
-                Assert.Equal(PreferenceLoadOutcome.Salvaged, store.LoadReport.Outcome);
-                Assert.Empty(store.LoadReport.ResetKeys);
-                Assert.Equal(path + ".corrupt", store.LoadReport.KeptCopy);
-                Assert.Equal(withComma, File.ReadAllText(path + ".corrupt"));
-                Assert.Single(log);
-                Assert.Contains("line 8", log[0]);
-                store.Flush();
-                var (again, againLog) = Open(path);
-                Assert.Equal(AllProgress, Describe(again));
-                Assert.Empty(againLog);
-                break;
-            }
-            case "one NaN entry":
-            {
-                File.WriteAllText(path, withNaN);
-                var (store, log) = Open(path);
-                Assert.Equal("f:Music00=1 i:control=1 i:lock1=1 i:lock2=1 i:lock3=1", Describe(store));
-                Assert.Equal(new[] { "Music" }, store.LoadReport.ResetKeys);
-                Assert.Equal(withNaN, File.ReadAllText(path + ".corrupt"));
-                Assert.Single(log);
-                break;
-            }
-            case "a second damage":
-            {
-                // Seven damaged launches: the newest five copies are kept, newest first.
-                var damaged = new List<string>();
-                for (int k = 0; k < 7; k++)
                 {
-                    string text = (k % 2 == 0 ? withNaN : withComma).Replace("\"lock1\": 1", $"\"lock1\": 1, \"k\": {k}");
-                    damaged.Add(text);
-                    File.WriteAllText(path, text);
-                    var (store, _) = Open(path);
+                    File.WriteAllText(path, withComma);
+                    var (store, log) = Open(path);
+                    Assert.Equal(AllProgress, Describe(store));
                     Assert.Equal(PreferenceLoadOutcome.Salvaged, store.LoadReport.Outcome);
+                    Assert.Empty(store.LoadReport.ResetKeys);
+                    Assert.Equal(path + ".corrupt", store.LoadReport.KeptCopy);
+                    Assert.Equal(withComma, File.ReadAllText(path + ".corrupt"));
+                    Assert.Single(log);
+                    Assert.Contains("line 8", log[0]);
                     store.Flush();
-                    if (k == 1)
-                    {
-                        Assert.Equal(damaged[1], File.ReadAllText(path + ".corrupt"));
-                        Assert.Equal(damaged[0], File.ReadAllText(path + ".corrupt.1"));
-                    }
+                    var (again, againLog) = Open(path);
+                    Assert.Equal(AllProgress, Describe(again));
+                    Assert.Empty(againLog);
+                    break;
                 }
-                Assert.Equal(new[] { "preferences.json", "preferences.json.corrupt", "preferences.json.corrupt.1", "preferences.json.corrupt.2",
+            case "one NaN entry":
+                {
+                    File.WriteAllText(path, withNaN);
+                    var (store, log) = Open(path);
+                    Assert.Equal("f:Music00=1 i:control=1 i:lock1=1 i:lock2=1 i:lock3=1", Describe(store));
+                    Assert.Equal(new[] { "Music" }, store.LoadReport.ResetKeys);
+                    Assert.Equal(withNaN, File.ReadAllText(path + ".corrupt"));
+                    Assert.Single(log);
+                    break;
+                }
+            case "a second damage":
+                {
+                    // Seven damaged launches: the newest five copies are kept, newest first.
+                    var damaged = new List<string>();
+                    for (int k = 0; k < 7; k++)
+                    {
+                        string text = (k % 2 == 0 ? withNaN : withComma).Replace("\"lock1\": 1", $"\"lock1\": 1, \"k\": {k}");
+                        damaged.Add(text);
+                        File.WriteAllText(path, text);
+                        var (store, _) = Open(path);
+                        Assert.Equal(PreferenceLoadOutcome.Salvaged, store.LoadReport.Outcome);
+                        store.Flush();
+                        if (k == 1)
+                        {
+                            Assert.Equal(damaged[1], File.ReadAllText(path + ".corrupt"));
+                            Assert.Equal(damaged[0], File.ReadAllText(path + ".corrupt.1"));
+                        }
+                    }
+                    Assert.Equal(new[] { "preferences.json", "preferences.json.corrupt", "preferences.json.corrupt.1", "preferences.json.corrupt.2",
                     "preferences.json.corrupt.3", "preferences.json.corrupt.4" }, FolderFiles(tmp));
-                for (int n = 0; n < PreferenceStore.KeptCopies; n++)
-                    Assert.Equal(damaged[6 - n], File.ReadAllText(path + ".corrupt" + (n == 0 ? "" : "." + n)));
-                break;
-            }
+                    for (int n = 0; n < PreferenceStore.KeptCopies; n++)
+                        Assert.Equal(damaged[6 - n], File.ReadAllText(path + ".corrupt" + (n == 0 ? "" : "." + n)));
+                    break;
+                }
             case "full disk":
-            {
-                File.WriteAllText(path, withNaN);
-                var fs = new RecordingFileSystem { Full = true };
-                var (store, log) = Open(path, fs);
-                // The values that could be read are in play; the original stays as it was, and no copy, empty or not, is left.
-                Assert.Equal("f:Music00=1 i:control=1 i:lock1=1 i:lock2=1 i:lock3=1", Describe(store));
-                Assert.Null(store.LoadReport.KeptCopy);
-                Assert.Equal(new[] { "preferences.json" }, FolderFiles(tmp));
-                store.SetInt("lock4", 1);
-                store.Flush();
-                store.Flush();
-                Assert.Equal(new[] { "preferences.json" }, FolderFiles(tmp));
-                Assert.Equal(withNaN, File.ReadAllText(path));
-                Assert.Equal(1, store.GetInt("lock4"));
-                Assert.Equal(2, log.Count); // the damage, then the first failed write; never a line per attempt
-                Assert.DoesNotContain(Directory.GetFiles(tmp.Path), f => new FileInfo(f).Length == 0);
+                {
+                    File.WriteAllText(path, withNaN);
+                    var fs = new RecordingFileSystem { Full = true };
+                    var (store, log) = Open(path, fs);
+                    // The values that could be read are in play; the original stays as it was, and no copy, empty or not, is left.
+                    Assert.Equal("f:Music00=1 i:control=1 i:lock1=1 i:lock2=1 i:lock3=1", Describe(store));
+                    Assert.Null(store.LoadReport.KeptCopy);
+                    Assert.Equal(new[] { "preferences.json" }, FolderFiles(tmp));
+                    store.SetInt("lock4", 1);
+                    store.Flush();
+                    store.Flush();
+                    Assert.Equal(new[] { "preferences.json" }, FolderFiles(tmp));
+                    Assert.Equal(withNaN, File.ReadAllText(path));
+                    Assert.Equal(1, store.GetInt("lock4"));
+                    Assert.Equal(2, log.Count); // the damage, then the first failed write; never a line per attempt
+                    Assert.DoesNotContain(Directory.GetFiles(tmp.Path), f => new FileInfo(f).Length == 0);
 
-                // Space again: the original is copied aside before anything replaces it.
-                fs.Full = false;
-                store.SetInt("lock5", 1);
-                store.Flush();
-                Assert.Equal(withNaN, File.ReadAllText(path + ".corrupt"));
-                Assert.Equal(path + ".corrupt", store.LoadReport.KeptCopy);
-                var (again, _) = Open(path);
-                Assert.Equal("f:Music00=1 i:control=1 i:lock1=1 i:lock2=1 i:lock3=1 i:lock4=1 i:lock5=1", Describe(again));
-                break;
-            }
+                    // Space again: the original is copied aside before anything replaces it.
+                    fs.Full = false;
+                    store.SetInt("lock5", 1);
+                    store.Flush();
+                    Assert.Equal(withNaN, File.ReadAllText(path + ".corrupt"));
+                    Assert.Equal(path + ".corrupt", store.LoadReport.KeptCopy);
+                    var (again, _) = Open(path);
+                    Assert.Equal("f:Music00=1 i:control=1 i:lock1=1 i:lock2=1 i:lock3=1 i:lock4=1 i:lock5=1", Describe(again));
+                    break;
+                }
         }
     }
 
