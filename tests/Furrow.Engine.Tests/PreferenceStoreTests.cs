@@ -74,17 +74,24 @@ public class PreferenceStoreTests
         return new TheoryData<string, byte[], string, string>
         {
             // name, content, what survives, how the file is treated
-            { "empty", Array.Empty<byte>(), "", "rejected" },
+            { "empty", Array.Empty<byte>(), "", "empty" },
             { "blank", U("  \n\t "), "", "rejected" },
             { "garbage bytes", new byte[] { 0xFF, 0xFE, 0x00, 0x7B, 0x13, 0xC3, 0x28, 0x80, 0x22 }, "", "rejected" },
             { "not an object", U("[1, 2, 3]"), "", "rejected" },
             { "no version", U("""{"ints":{"a":1}}"""), "", "rejected" },
             { "newer version", U("""{"version":2,"ints":{"a":1}}"""), "", "rejected" },
             { "version as text", U("""{"version":"1","ints":{"a":1}}"""), "", "rejected" },
-            { "trailing comma", U("""{"version":1,"ints":{"a":1,},"floats":{}}"""), "", "rejected" },
-            { "comment", U("""{"version":1, /* hi */ "ints":{"a":1}}"""), "", "rejected" },
-            { "two documents", U("""{"version":1}{"version":1}"""), "", "rejected" },
-            { "too deep", U("""{"version":1,"x":[[[[[[[[[[[[1]]]]]]]]]]]]}"""), "", "rejected" },
+            { "trailing comma", U("""{"version":1,"ints":{"a":1,},"floats":{}}"""), "i:a=1", "dropped" },
+            { "comment", U("""{"version":1, /* hi */ "ints":{"a":1}} // done"""), "i:a=1", "dropped" },
+            { "two documents", U("""{"version":1,"ints":{"a":1}}{"version":1,"ints":{"b":1}}"""), "i:a=1", "dropped" },
+            { "too deep", U("""{"version":1,"x":[[[[[[[[[[[[1]]]]]]]]]]]],"ints":{"a":1}}"""), "i:a=1", "dropped" },
+            { "NaN and infinities", U("""{"version":1,"ints":{"lock1":1},"floats":{"Music":NaN,"Sound":0.5,"x":Infinity,"y":-Infinity}}"""), "f:Sound=0.5 i:lock1=1", "dropped" },
+            { "stray text between entries", U("""{"version":1,"ints":{"a":1 x,"b":2,"c" 3,"d":,"e":4}}"""), "i:b=2 i:e=4", "dropped" },
+            { "a quote left open", U("{\n  \"version\": 1,\n  \"ints\": {\n    \"a\": 1,\n    \"b: 2,\n    \"c\": 3\n  }\n}\n"), "i:a=1 i:c=3", "dropped" },
+            { "cut inside a number", U("""{"version":1,"ints":{"a":1,"counter":12"""), "i:a=1", "dropped" },
+            { "repeated keys in a broken file", U("""{"version":1,"ints":{"a":1,"a":2,"b":3,}}"""), "i:b=3", "dropped" },
+            { "broken and no version", U("""{"ints":{"a":1,}}"""), "", "rejected" },
+            { "broken, newer version", U("""{"version":2,"ints":{"a":1,}}"""), "", "rejected" },
             { "wrong entry types", U("""
                 {"version":1,
                  "ints":{"a":1,"b":"2","c":1.5,"d":true,"e":9999999999,"f":{"x":1},"g":-7,"h":null,"i":1e2},
@@ -116,6 +123,13 @@ public class PreferenceStoreTests
                 Assert.Equal(content, File.ReadAllBytes(corrupt));
                 Assert.Single(log);
                 break;
+            case "empty":
+                // Nothing to keep aside; the next save puts a sound file in its place.
+                Assert.False(File.Exists(corrupt), name);
+                Assert.Single(log);
+                store.Flush();
+                Assert.Empty(Open(path).Log);
+                break;
             case "dropped":
                 Assert.Equal(content, File.ReadAllBytes(corrupt));
                 Assert.Single(log);
@@ -132,20 +146,23 @@ public class PreferenceStoreTests
     }
 
     [Fact]
-    public void A_valid_file_cut_at_any_byte_gives_defaults_and_only_the_newest_corrupt_copy_is_kept()
+    public void A_valid_file_cut_at_any_byte_keeps_only_whole_entries_and_the_last_five_copies_aside()
     {
         using var tmp = new TempFolder();
         var path = tmp.File("preferences.json");
         var (writer, _) = Open(path);
         writer.SetInt("control", 1);
         for (int i = 1; i <= 10; i++) writer.SetInt("lock" + i, 1);
+        writer.SetInt("counter", 123456789);
         writer.SetFloat("Music", 0.35f);
         writer.SetFloat("Music00", 1f);
         writer.Flush();
         byte[] full = File.ReadAllBytes(path);
         string complete = Describe(writer);
+        var entries = complete.Split(' ');
         int meaningful = Encoding.UTF8.GetString(full).TrimEnd().Length;
 
+        var copies = new List<byte[]>();
         for (int cut = 0; cut < full.Length; cut++)
         {
             File.WriteAllBytes(path, full[..cut]);
@@ -156,11 +173,19 @@ public class PreferenceStoreTests
                 Assert.Empty(log);
                 continue;
             }
-            Assert.True(Describe(store) == "", $"cut at {cut}: {Describe(store)}");
+            // Whatever survives is a whole entry with its whole value: a number cut short is dropped, never shortened.
+            var kept = Describe(store);
+            Assert.True(kept == "" || kept.Split(' ').All(entries.Contains), $"cut at {cut}: {kept}");
             Assert.Single(log);
-            Assert.Equal(full[..cut], File.ReadAllBytes(path + ".corrupt"));
+            if (cut > 0) copies.Add(full[..cut]);
         }
-        Assert.Equal(new[] { "preferences.json", "preferences.json.corrupt" }, Directory.GetFiles(tmp.Path).Select(Path.GetFileName).Order());
+
+        var names = Directory.GetFiles(tmp.Path).Select(Path.GetFileName).Order().ToArray();
+        Assert.Equal(new[] { "preferences.json", "preferences.json.corrupt", "preferences.json.corrupt.1", "preferences.json.corrupt.2",
+            "preferences.json.corrupt.3", "preferences.json.corrupt.4" }, names);
+        // The newest copy under the documented name, older ones numbered up, the oldest beyond five gone.
+        for (int n = 0; n < PreferenceStore.KeptCopies; n++)
+            Assert.Equal(copies[^(n + 1)], File.ReadAllBytes(path + ".corrupt" + (n == 0 ? "" : "." + n)));
     }
 
     public static TheoryData<string> UnwritablePlaces()

@@ -1,3 +1,4 @@
+using Furrow.Engine;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
@@ -10,6 +11,12 @@ namespace Furrow.Content;
 public sealed class YamlFiles(string contentDir, IReadOnlyDictionary<string, string>? inMemory = null)
 {
     private readonly Dictionary<string, (DateTime Stamp, long Length, YamlNode? Root, ContentError? Error)> _cache = new(StringComparer.Ordinal);
+
+    /// <summary>Scene files are tens of kilobytes; past this a file is not content.</summary>
+    public const long MaxFileBytes = 8 << 20;
+
+    private static readonly System.Text.UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    private static ReadOnlySpan<byte> Bom => [0xEF, 0xBB, 0xBF];
 
     public string ContentDir { get; } = Path.GetFullPath(contentDir);
 
@@ -26,19 +33,24 @@ public sealed class YamlFiles(string contentDir, IReadOnlyDictionary<string, str
             error = new ContentError(relativePath, 1, 1, $"bad file name: {e.Message}");
             return null;
         }
-        if (!info.Exists)
-        {
-            error = new ContentError(relativePath, 1, 1, "file not found");
-            return null;
-        }
-        if (_cache.TryGetValue(full, out var hit) && hit.Stamp == info.LastWriteTimeUtc && hit.Length == info.Length)
+        if (info.Exists && _cache.TryGetValue(full, out var hit) && hit.Stamp == info.LastWriteTimeUtc && hit.Length == info.Length)
         {
             error = hit.Error;
             return hit.Root;
         }
-        string text;
-        try { text = File.ReadAllText(full); }
-        catch (IOException e) { error = new ContentError(relativePath, 1, 1, $"cannot read: {e.Message}"); return null; }
+        // Only a regular file is read, and never past the cap: a FIFO, a device or a directory gets its own error.
+        var read = RegularFile.Read(full, MaxFileBytes);
+        if (read.Status == FileReadStatus.Missing)
+        {
+            error = new ContentError(relativePath, 1, 1, "file not found");
+            return null;
+        }
+        if (!read.Ok)
+        {
+            error = new ContentError(relativePath, 1, 1, $"cannot read: the file is {read.Reason}");
+            return null;
+        }
+        string text = Utf8.GetString(read.Bytes.AsSpan().StartsWith(Bom) ? read.Bytes.AsSpan(Bom.Length) : read.Bytes);
         var root = Parse(relativePath, text, out error);
         _cache[full] = (info.LastWriteTimeUtc, info.Length, root, error);
         return root;

@@ -4,8 +4,10 @@ namespace Furrow.Engine;
 
 /// <summary>
 /// The preference file: <c>{"version":1,"ints":{key:int,…},"floats":{key:float,…}}</c>.
-/// Syntax, the root and the version are strict (any fault rejects the whole file); entries are lenient
-/// (an entry of the wrong type, out of range or repeated is dropped and the rest kept).
+/// A valid file is read strictly: its root and version must be right, and an entry of the wrong type,
+/// out of range or repeated is dropped with the rest kept. A file that is not valid JSON (a hand edit
+/// with a trailing comma, a NaN, a file cut short) is read entry by entry, keeping every entry that can
+/// still be read (<see cref="PreferenceSalvage"/>).
 /// </summary>
 internal static class PreferenceFile
 {
@@ -16,16 +18,20 @@ internal static class PreferenceFile
 
     private static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = 8 };
 
-    public enum Outcome { Clean, EntriesDropped, Rejected }
+    /// <summary>Clean: read whole. Damaged: some of it could not be read; the rest is in the tables. Rejected: nothing usable, the tables stay empty.</summary>
+    public enum Outcome { Clean, Damaged, Rejected }
 
-    /// <summary>Reads a file's bytes into the two tables. On <see cref="Outcome.Rejected"/> the tables stay empty.</summary>
-    public static Outcome Parse(ReadOnlyMemory<byte> utf8, Dictionary<string, int> ints, Dictionary<string, float> floats, out string problem)
+    public static Outcome Parse(ReadOnlyMemory<byte> utf8, Dictionary<string, int> ints, Dictionary<string, float> floats, out string problem) =>
+        Parse(utf8, ints, floats, null, out problem);
+
+    /// <summary>Reads a file's bytes into the two tables; the keys of dropped entries go to <paramref name="dropped"/>.</summary>
+    public static Outcome Parse(ReadOnlyMemory<byte> utf8, Dictionary<string, int> ints, Dictionary<string, float> floats, List<string>? dropped, out string problem)
     {
         problem = "";
         if (utf8.Span.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
         JsonDocument doc;
         try { doc = JsonDocument.Parse(utf8, ReadOptions); }
-        catch (JsonException ex) { problem = "not valid JSON: " + ex.Message; return Outcome.Rejected; }
+        catch (JsonException ex) { return Salvage(utf8.Span, ex, ints, floats, dropped, out problem); }
 
         using (doc)
         {
@@ -38,43 +44,72 @@ internal static class PreferenceFile
                 return Outcome.Rejected;
             }
 
-            int dropped = 0;
+            int count = 0;
             foreach (var section in root.EnumerateObject())
             {
-                if (section.NameEquals("ints")) dropped += ReadSection(section.Value, ints, TryInt);
-                else if (section.NameEquals("floats")) dropped += ReadSection(section.Value, floats, TryFloat);
+                if (section.NameEquals("ints")) ReadSection(section, ints, TryInt, dropped, ref count);
+                else if (section.NameEquals("floats")) ReadSection(section, floats, TryFloat, dropped, ref count);
             }
-            if (dropped == 0) return Outcome.Clean;
-            problem = dropped == 1 ? "1 entry dropped" : dropped + " entries dropped";
-            return Outcome.EntriesDropped;
+            if (count == 0) return Outcome.Clean;
+            problem = Dropped(count);
+            return Outcome.Damaged;
         }
     }
 
-    private delegate bool Reader<T>(JsonElement e, out T value);
-
-    private static int ReadSection<T>(JsonElement section, Dictionary<string, T> into, Reader<T> read)
+    private static Outcome Salvage(ReadOnlySpan<byte> utf8, JsonException ex, Dictionary<string, int> ints, Dictionary<string, float> floats,
+        List<string>? dropped, out string problem)
     {
-        if (section.ValueKind != JsonValueKind.Object) return 1;
-        int dropped = 0;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var entry in section.EnumerateObject())
+        ints.Clear();
+        floats.Clear();
+        dropped?.Clear();
+        var outcome = PreferenceSalvage.Read(utf8, ints, floats, dropped, out int count, out string why);
+        string where = ex.LineNumber is long line ? $"not valid JSON at line {line + 1}" : "not valid JSON";
+        if (outcome == Outcome.Rejected)
         {
-            // A repeated key is ambiguous: neither copy is trusted.
-            if (!seen.Add(entry.Name)) { dropped += into.Remove(entry.Name) ? 2 : 1; continue; }
-            if (read(entry.Value, out var value)) into[entry.Name] = value;
-            else dropped++;
+            problem = why == "the file is empty" ? why : $"{where} ({why})";
+            return outcome;
         }
-        return dropped;
+        problem = count == 0 ? $"{where}; every entry was still read" : $"{where}; read entry by entry, {Dropped(count)}";
+        return Outcome.Damaged;
     }
 
-    private static bool TryInt(JsonElement e, out int value)
+    private static string Dropped(int count) => count == 1 ? "1 entry dropped" : count + " entries dropped";
+
+    internal delegate bool Reader<T>(JsonElement e, out T value);
+
+    private static void ReadSection<T>(JsonProperty section, Dictionary<string, T> into, Reader<T> read, List<string>? dropped, ref int count)
+    {
+        if (section.Value.ValueKind != JsonValueKind.Object) { count++; dropped?.Add(section.Name); return; }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var entry in section.Value.EnumerateObject())
+        {
+            bool ok = read(entry.Value, out var value);
+            Take(into, seen, entry.Name, ok, value, dropped, ref count);
+        }
+    }
+
+    /// <summary>One entry into its table. A repeated key is ambiguous: neither copy is trusted.</summary>
+    internal static void Take<T>(Dictionary<string, T> into, HashSet<string> seen, string name, bool ok, T value, List<string>? dropped, ref int count)
+    {
+        if (!seen.Add(name))
+        {
+            count += into.Remove(name) ? 2 : 1;
+            if (dropped != null && !dropped.Contains(name)) dropped.Add(name);
+            return;
+        }
+        if (ok) { into[name] = value; return; }
+        count++;
+        dropped?.Add(name);
+    }
+
+    internal static bool TryInt(JsonElement e, out int value)
     {
         value = 0;
         return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value);
     }
 
     // Non-finite floats are never stored (SetFloat rejects them too), so a file cannot bring them in.
-    private static bool TryFloat(JsonElement e, out float value)
+    internal static bool TryFloat(JsonElement e, out float value)
     {
         value = 0;
         if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out double d)) return false;

@@ -3,18 +3,25 @@ using System.Text.Json;
 
 namespace Furrow.Engine;
 
-// Persistence: one JSON file, replaced atomically (temp file beside it, fsync, rename). Changes are
-// batched: the frame thread takes a snapshot when a batch is due and a pool thread writes it; Flush
-// writes on the calling thread. An in-memory store has no file and Tick/Flush only clear the flag.
+// Persistence: one JSON file, replaced atomically: temp file beside it, fsync, rename, then fsync of the
+// folder, so the rename itself survives a power cut. Changes are batched: the frame thread takes a
+// snapshot when a batch is due and a pool thread writes it; Flush writes on the calling thread. An
+// in-memory store has no file and Tick/Flush only clear the flag. A damaged file is kept aside as
+// *.corrupt (the newest) and *.corrupt.1 … .4 before anything replaces it.
 public sealed partial class PreferenceStore
 {
     /// <summary>How long after the first unsaved change a batch is written (real seconds).</summary>
     internal const double BatchDelay = 0.5;
 
+    /// <summary>Set-aside copies of damaged files kept: *.corrupt and *.corrupt.1 to .4.</summary>
+    internal const int KeptCopies = 5;
+
     private string? _path;
+    private string? _folder;
     private string? _tempPath;
     private string? _corruptPath;
     private Action<string>? _log;
+    private IFileSystem _fs = DiskFileSystem.Instance;
 
     // Frame thread only.
     private double _writeDueAt = double.NaN;
@@ -33,7 +40,13 @@ public sealed partial class PreferenceStore
     private Utf8JsonWriter? _json;
     private long _writtenGeneration;
     private bool _writeFailureLogged;
+    private bool _folderSyncFailureLogged;
     private int _writesCompleted;
+    // The path is not a regular file (a folder, a FIFO, a device, a dangling link): not ours to replace.
+    private bool _writesOff;
+    // A damaged original that no copy holds yet: no write may replace it until one does. Null bytes: it could not even be read.
+    private bool _copyOwed;
+    private byte[]? _owedBytes;
 
     private WriterWorkItem? _workItem;
     private int _batchesQueued;
@@ -49,14 +62,17 @@ public sealed partial class PreferenceStore
 
     /// <summary>
     /// Opens the store kept in <paramref name="filePath"/>, creating its folder. A missing file gives
-    /// defaults; a corrupt or unreadable one gives defaults and is kept beside it as <c>*.corrupt</c>;
-    /// entries of the wrong type are dropped and the rest kept. Never throws for file trouble: it is
-    /// logged in one line and the game plays on with values in memory. <paramref name="log"/> may be
-    /// called from the writer thread.
+    /// defaults. A damaged file keeps every entry that can still be read, and the original is kept beside
+    /// it as <c>*.corrupt</c> (older copies as <c>*.corrupt.1</c> to <c>.4</c>); a file with nothing usable
+    /// gives defaults and is moved there. A path that is not a regular file is left alone and the values
+    /// stay in memory. <see cref="LoadReport"/> says what happened. Never throws for file trouble: it is
+    /// logged in one line and the game plays on. <paramref name="log"/> may be called from the writer thread.
     /// </summary>
-    public static PreferenceStore Open(string filePath, Action<string>? log = null)
+    public static PreferenceStore Open(string filePath, Action<string>? log = null) => Open(filePath, log, DiskFileSystem.Instance);
+
+    internal static PreferenceStore Open(string filePath, Action<string>? log, IFileSystem fs)
     {
-        var store = new PreferenceStore { _log = log };
+        var store = new PreferenceStore { _log = log, _fs = fs };
         string full;
         try { full = System.IO.Path.GetFullPath(filePath); }
         catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
@@ -65,8 +81,10 @@ public sealed partial class PreferenceStore
             return store;
         }
         store._path = full;
+        store._folder = System.IO.Path.GetDirectoryName(full)!;
         store._tempPath = full + ".tmp";
         store._corruptPath = full + ".corrupt";
+        store.LoadReport.FilePath = full;
         store.PrepareFolder();
         store.Load();
         return store;
@@ -193,19 +211,17 @@ public sealed partial class PreferenceStore
         lock (_fileLock)
         {
             if (s.Generation <= _writtenGeneration) return;
+            if (_writesOff) { _lastWriteFailed = true; return; }
             try
             {
+                if (_copyOwed) KeepOwedCopy();
                 _buffer.ResetWrittenCount();
                 if (_json == null) _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
                 else _json.Reset(_buffer);
                 PreferenceFile.Write(_json, s.Ints, s.Floats);
                 _buffer.Write("\n"u8);
-                using (var fs = new FileStream(_tempPath!, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
-                {
-                    fs.Write(_buffer.WrittenSpan);
-                    fs.Flush(flushToDisk: true);
-                }
-                File.Move(_tempPath!, _path!, overwrite: true);
+                _fs.WriteSynced(_tempPath!, _buffer.WrittenSpan);
+                _fs.Rename(_tempPath!, _path!);
             }
             catch (Exception ex)
             {
@@ -215,10 +231,12 @@ public sealed partial class PreferenceStore
                 if (!_writeFailureLogged)
                 {
                     _writeFailureLogged = true;
-                    _log?.Invoke($"preferences: cannot write {_path} ({ex.GetType().Name}: {ex.Message}); values stay in memory");
+                    Log($"preferences: cannot write {_path} ({ex.GetType().Name}: {ex.Message}); values stay in memory");
                 }
                 return;
             }
+            // The new file is in place; syncing its folder makes the rename survive a power cut.
+            SyncFolder();
             _writtenGeneration = s.Generation;
             _lastWriteFailed = false;
             _writeFailureLogged = false;
@@ -226,83 +244,172 @@ public sealed partial class PreferenceStore
         }
     }
 
+    private void SyncFolder()
+    {
+        try { _fs.SyncFolder(_folder!); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (_folderSyncFailureLogged) return;
+            _folderSyncFailureLogged = true;
+            Log($"preferences: saved {_path}, but {ex.Message}; a power cut could still lose the save");
+        }
+    }
+
     private void PrepareFolder()
     {
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(_path!)!);
+            _fs.CreateFolder(_folder!);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _writeFailureLogged = true;
-            _log?.Invoke($"preferences: cannot create the folder of {_path} ({ex.Message}); values stay in memory");
+            Log($"preferences: cannot create the folder of {_path} ({ex.Message}); values stay in memory");
             return;
         }
         // A writer killed between creating and renaming its temp file leaves it behind.
         TryDelete(_tempPath!);
+        TryDelete(_corruptPath + ".tmp");
     }
 
     private void Load()
     {
-        byte[] bytes;
-        try
+        var read = _fs.Read(_path!, PreferenceFile.MaxBytes);
+        switch (read.Status)
         {
-            if (Directory.Exists(_path))
-            {
-                // Not ours to move: nothing can be written there either, and that is said here once.
-                _writeFailureLogged = true;
-                _log?.Invoke($"preferences: {_path} is a folder, not a file; starting with defaults, values stay in memory");
+            case FileReadStatus.Missing:
                 return;
-            }
-            var info = new FileInfo(_path!);
-            if (!info.Exists) return;
-            if (info.Length > PreferenceFile.MaxBytes) { SetAside($"is {info.Length} bytes, too large"); return; }
-            bytes = File.ReadAllBytes(_path!);
+            case FileReadStatus.NotRegular:
+                // Not ours to move or replace, and nothing could be written there: said here once.
+                _writesOff = true;
+                _writeFailureLogged = true;
+                LoadReport.Outcome = PreferenceLoadOutcome.NotAFile;
+                LoadReport.Problem = read.Reason;
+                Log($"preferences: {read.Line}; starting with defaults, values stay in memory");
+                return;
+            case FileReadStatus.TooLarge:
+            case FileReadStatus.Unreadable:
+                SetAside(read.Line, null);
+                return;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+
+        byte[] bytes = read.Bytes!;
+        if (bytes.Length == 0)
         {
-            SetAside($"cannot be read ({ex.Message})");
+            // Nothing to keep: an empty copy helps no one. The next save writes a sound file in its place.
+            LoadReport.Outcome = PreferenceLoadOutcome.Reset;
+            LoadReport.Problem = "the file is empty";
+            Log($"preferences: {_path} is empty; starting with defaults");
+            _dirty = true;
             return;
         }
 
-        var outcome = PreferenceFile.Parse(bytes, _ints, _floats, out string problem);
+        var dropped = new List<string>();
+        var outcome = PreferenceFile.Parse(bytes, _ints, _floats, dropped, out string problem);
         if (outcome == PreferenceFile.Outcome.Rejected)
         {
             _ints.Clear();
             _floats.Clear();
-            SetAside(problem);
+            SetAside($"{_path}: {problem}", bytes);
         }
-        else if (outcome == PreferenceFile.Outcome.EntriesDropped)
+        else if (outcome == PreferenceFile.Outcome.Damaged)
         {
-            string kept = "";
-            try { File.Copy(_path!, _corruptPath!, overwrite: true); kept = $", the original kept as {_corruptPath}"; }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { kept = $", the original could not be copied aside ({ex.Message})"; }
-            _log?.Invoke($"preferences: {_path}: {problem}; the other values are kept{kept}");
+            LoadReport.Outcome = PreferenceLoadOutcome.Salvaged;
+            LoadReport.Problem = problem;
+            foreach (var key in dropped) LoadReport.AddReset(key);
+            string kept;
+            if (TryKeepCopy(bytes, out string? why))
+            {
+                LoadReport.KeptCopy = _corruptPath;
+                kept = $", the original kept as {_corruptPath}";
+            }
+            else
+            {
+                // Owed: the original stays in place until a copy of it exists.
+                _copyOwed = true;
+                _owedBytes = bytes;
+                kept = $", the original could not be copied aside ({why}) and stays as it is until it can be";
+            }
+            Log($"preferences: {_path}: {problem}; the other values are kept{kept}");
             _dirty = true; // rewrite the file without the bad entries
         }
     }
 
-    /// <summary>Moves an unusable file beside itself as *.corrupt (only the newest is kept) and logs one line.</summary>
-    private void SetAside(string problem)
+    /// <summary>Moves an unusable file aside as the newest *.corrupt and logs one line naming the problem.</summary>
+    private void SetAside(string problemLine, byte[]? bytes)
     {
+        LoadReport.Outcome = PreferenceLoadOutcome.Reset;
+        LoadReport.Problem = problemLine.StartsWith(_path!, StringComparison.Ordinal) ? problemLine[_path!.Length..].TrimStart(':', ' ') : problemLine;
         string what;
         try
         {
-            File.Move(_path!, _corruptPath!, overwrite: true);
+            ShiftCopies();
+            _fs.Rename(_path!, _corruptPath!);
+            SyncFolder();
+            LoadReport.KeptCopy = _corruptPath;
             what = $"moved to {_corruptPath}";
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            what = $"could not be moved aside ({ex.Message})";
+            _copyOwed = true;
+            _owedBytes = bytes;
+            what = $"could not be moved aside ({ex.Message}) and stays as it is";
         }
-        _log?.Invoke($"preferences: {_path} {problem}; starting with defaults, the file {what}");
+        Log($"preferences: {problemLine}; starting with defaults, the file {what}");
     }
 
-    private static void TryDelete(string path)
+    /// <summary>Writes a copy of <paramref name="bytes"/> as the newest *.corrupt: first in full to a temp file, so a full disk leaves no empty copy.</summary>
+    private bool TryKeepCopy(byte[] bytes, out string? why)
     {
-        try { File.Delete(path); }
+        string temp = _corruptPath + ".tmp";
+        try
+        {
+            _fs.WriteSynced(temp, bytes);
+            ShiftCopies();
+            _fs.Rename(temp, _corruptPath!);
+            SyncFolder();
+            why = null;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            why = ex.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Before the first write over a damaged original: keep it aside, or fail the write so it stays.</summary>
+    private void KeepOwedCopy()
+    {
+        if (_owedBytes == null)
+        {
+            // Unreadable and unmovable: there is no way to keep it, so it is not replaced either.
+            throw new IOException("the damaged file there could not be kept aside, so it is not replaced");
+        }
+        if (!TryKeepCopy(_owedBytes, out string? why)) throw new IOException($"the damaged file there could not be copied aside first ({why})");
+        _copyOwed = false;
+        _owedBytes = null;
+        LoadReport.KeptCopy = _corruptPath;
+    }
+
+    /// <summary>Makes room for a newest copy: the oldest of <see cref="KeptCopies"/> goes, the others move up one number.</summary>
+    private void ShiftCopies()
+    {
+        _fs.Delete(CopyName(KeptCopies - 1));
+        for (int n = KeptCopies - 2; n >= 0; n--)
+            if (_fs.Exists(CopyName(n))) _fs.Rename(CopyName(n), CopyName(n + 1));
+    }
+
+    private string CopyName(int n) => n == 0 ? _corruptPath! : _corruptPath + "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private void TryDelete(string path)
+    {
+        try { _fs.Delete(path); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
+
+    private void Log(string line) => _log?.Invoke(line);
 
     private sealed class PendingWrite
     {

@@ -44,6 +44,33 @@ public sealed partial class PreferenceStore
         if (trace is { Enabled: true }) trace.Pref(key, TraceWriter.Num(value));
     }
 
+    /// <summary>What opening the file found: a damaged file salvaged or reset, where its copy was kept, which values were reset.</summary>
+    public PreferenceLoadReport LoadReport { get; } = new();
+
+    /// <summary>
+    /// Replaces a stored value the game found out of its range (read back from a file, or hand-edited),
+    /// noting the key in <see cref="LoadReport"/> and logging one line naming it and <paramref name="why"/>.
+    /// </summary>
+    public void RepairInt(string key, int value, string why)
+    {
+        SetInt(key, value);
+        NoteRepair(key, why);
+    }
+
+    /// <inheritdoc cref="RepairInt"/>
+    public void RepairFloat(string key, float value, string why)
+    {
+        SetFloat(key, value);
+        NoteRepair(key, why);
+    }
+
+    private void NoteRepair(string key, string why)
+    {
+        LoadReport.AddReset(key);
+        string line = $"preferences: '{key}' {why}";
+        if (_log != null) _log(line); else _engine?.Log.Info(line);
+    }
+
     /// <summary>Snapshot of every value, for tools and the file format.</summary>
     public (KeyValuePair<string, int>[] Ints, KeyValuePair<string, float>[] Floats) Snapshot() => (_ints.ToArray(), _floats.ToArray());
 

@@ -21,8 +21,8 @@ public sealed class AudioSystem1 : Behaviour
     protected override void Start()
     {
         var prefs = Engine.Prefs;
-        if (prefs.GetFloat(VolumeKeys.MusicStored) == VolumeKeys.Stored) Music.Value = prefs.GetFloat(VolumeKeys.Music);
-        if (prefs.GetFloat(VolumeKeys.SoundStored) == VolumeKeys.Stored) Sound.Value = prefs.GetFloat(VolumeKeys.Sound);
+        if (prefs.GetFloat(VolumeKeys.MusicStored) == VolumeKeys.Stored) Music.Value = VolumeKeys.Volume(prefs, VolumeKeys.Music);
+        if (prefs.GetFloat(VolumeKeys.SoundStored) == VolumeKeys.Stored) Sound.Value = VolumeKeys.Volume(prefs, VolumeKeys.Sound);
     }
 
     // The store keeps these in memory and writes its file in batches, so this costs no disk work per frame.

@@ -2,7 +2,7 @@ using Furrow.Engine;
 
 namespace Furrow.Game;
 
-/// <summary>Applies the stored volumes to a scene's sources once, when the scene starts.</summary>
+/// <summary>Applies the stored volumes, clamped to 0..1, to a scene's sources once, when the scene starts.</summary>
 public sealed class AudioSystemSet : Behaviour
 {
     public AudioSource MusicClip = null!;
@@ -17,12 +17,12 @@ public sealed class AudioSystemSet : Behaviour
         bool musicStored = prefs.GetFloat(VolumeKeys.MusicStored) == VolumeKeys.Stored;
         if (Gameplay && musicStored)
         {
-            float music = prefs.GetFloat(VolumeKeys.Music);
+            float music = VolumeKeys.Volume(prefs, VolumeKeys.Music);
             SoundClipS[0].Volume = music;
             SoundClipS[1].Volume = music;
             SoundClipS[2].Volume = music;
         }
-        if (musicStored) MusicClip.Volume = prefs.GetFloat(VolumeKeys.Music);
-        if (prefs.GetFloat(VolumeKeys.SoundStored) == VolumeKeys.Stored) SoundClip.Volume = prefs.GetFloat(VolumeKeys.Sound);
+        if (musicStored) MusicClip.Volume = VolumeKeys.Volume(prefs, VolumeKeys.Music);
+        if (prefs.GetFloat(VolumeKeys.SoundStored) == VolumeKeys.Stored) SoundClip.Volume = VolumeKeys.Volume(prefs, VolumeKeys.Sound);
     }
 }

@@ -15,7 +15,7 @@ public sealed class SoundEffectVolume : Behaviour
 
     /// <summary>The player's sound volume, 0..1: the stored one once the player has set it, else full.</summary>
     public static float Current(PreferenceStore prefs) =>
-        prefs.GetFloat(VolumeKeys.SoundStored) == VolumeKeys.Stored ? Math.Clamp(prefs.GetFloat(VolumeKeys.Sound), 0f, 1f) : 1f;
+        prefs.GetFloat(VolumeKeys.SoundStored) == VolumeKeys.Stored ? VolumeKeys.Volume(prefs, VolumeKeys.Sound) : 1f;
 
     protected override void Start()
     {
