@@ -16,7 +16,6 @@ public class MenuNoticeTests
             var path = Path.Combine(dir, "preferences.json");
             File.WriteAllText(path, """{"version":1,"ints":{"lock1":1,"lock2":1,},"floats":{"Music":NaN}}""");
             GameState.ResetProcessState();
-            Platform.Ads = null;
             var host = new HeadlessHost(new EngineOptions { Prefs = PreferenceStore.Open(path) });
             ShippedContent.Result.Library!.RegisterAll(host.Engine.Scenes);
             host.Engine.Scenes.LoadNow(GameState.MenuScene);

@@ -373,7 +373,10 @@ internal sealed class SceneCompiler
             : _values.Compile(value, memberType, file, key);
         return compiled == null ? null : new MemberSetter
         {
-            Member = member, Value = compiled, Target = target, Where = SourceSpot.Of(file, keyNode),
+            Member = member,
+            Value = compiled,
+            Target = target,
+            Where = SourceSpot.Of(file, keyNode),
             Nodes = Math.Max(1, _values.Made - before),
         };
     }
