@@ -126,4 +126,34 @@ public class LoaderTests
         Assert.NotSame(a.Find("controller")!.Require<WiringProbe>().many, b.Find("controller")!.Require<WiringProbe>().many);
         Assert.Same(b.Find("field/crop-1"), b.Find("controller")!.Require<WiringProbe>().target);
     }
+
+    /// <summary>An alias shares its compiled node, yet every use builds a whole copy of its own, references bound in each.</summary>
+    [Fact]
+    public void An_aliased_object_is_built_afresh_at_each_use()
+    {
+        using var folder = new ContentFolder(new Dictionary<string, string>
+        {
+            ["test.yaml"] = """
+                objects:
+                  - name: herd
+                    children:
+                      - &cow {name: cow, children: [{name: bell}], components: {WiringProbe: {target: "@./bell", many: ["@./bell"]}}}
+                      - &pair {name: pair, children: [*cow, *cow]}
+                      - {name: pairs, children: [*pair, *pair, *pair]}
+                """,
+        });
+        var result = folder.LoadTestScene();
+        Assert.Empty(result.Errors);
+        var scene = result.Library!.Source("Test")();
+
+        // herd; cow and its bell; pair and two cows; pairs and three pairs: 1 + 2 + 5 + 16.
+        var all = scene.AllObjects();
+        Assert.Equal(24, all.Count);
+        var probes = all.Select(o => o.GetComponent<WiringProbe>()).OfType<WiringProbe>().ToList();
+        Assert.Equal(9, probes.Count);
+        Assert.Equal(9, probes.Select(p => p.target).Distinct().Count());
+        Assert.All(probes, p => Assert.Same(p.GameObject.GetChild(0), p.target));
+        Assert.All(probes, p => Assert.Same(p.target, p.many.Single()));
+        Assert.Equal(9, probes.Select(p => p.many).Distinct().Count());
+    }
 }

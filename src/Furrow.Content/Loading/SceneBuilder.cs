@@ -16,18 +16,18 @@ internal sealed class BuildRecord
 /// </summary>
 internal static class SceneBuilder
 {
-    public const int MaxObjects = 200_000;
-
     public static Scene Build(CompiledScene compiled, ErrorList errors, BuildRecord? record = null)
     {
         var ctx = new BuildContext(errors);
         var pending = new List<(Component, MemberSetter)>();
         var scene = new Scene(compiled.Name);
-        int total = 0;
-        foreach (var r in compiled.Roots) total += r.CountNodes();
-        if (total > MaxObjects)
+        // The compiler has kept to the limits; a scene that did not is refused before the build recurses.
+        long total = 0;
+        int depth = 0;
+        foreach (var r in compiled.Roots) { total += r.Objects; depth = Math.Max(depth, r.Depth); }
+        if (total > SceneLimits.MaxObjects || depth > SceneLimits.MaxObjectDepth)
         {
-            errors.Add(new SourceSpot(compiled.File, 1, 1), $"the scene has {total} objects, more than {MaxObjects}");
+            errors.Add(new SourceSpot(compiled.File, 1, 1), $"the scene has {total} objects nested {depth} deep, more than {SceneLimits.MaxObjects} or {SceneLimits.MaxObjectDepth}");
             return scene;
         }
         foreach (var r in compiled.Roots) ctx.Roots.Add(Make(r, pending, record, errors));

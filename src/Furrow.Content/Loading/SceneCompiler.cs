@@ -9,7 +9,8 @@ internal sealed record CompiledScene(string Name, string File, List<NodeTemplate
 /// <summary>
 /// Compiles scene files into node templates: node keys, prefab copies with overrides, grids of
 /// prefab copies, included files, components and their fields. Every problem is recorded and
-/// compiling goes on, so one run reports them all.
+/// compiling goes on, so one run reports them all; only a scene passing a limit of
+/// <see cref="SceneLimits"/> stops at the place it does.
 /// </summary>
 internal sealed class SceneCompiler
 {
@@ -23,7 +24,10 @@ internal sealed class SceneCompiler
     private readonly ErrorList _errors;
     private readonly ValueCompiler _values;
     private readonly Dictionary<string, NodeTemplate?> _fileNodes = new(StringComparer.Ordinal);
+    // By identity: a node's own hash walks its whole content.
+    private readonly Dictionary<YamlNode, NodeTemplate?> _nodes = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<string> _including = new();
+    private int _depth; // the level of the objects being compiled, roots at 1
 
     public SceneCompiler(YamlFiles files, ContentOptions options, ErrorList errors)
     {
@@ -32,6 +36,17 @@ internal sealed class SceneCompiler
     }
 
     public CompiledScene? CompileScene(string file)
+    {
+        _depth = 1;
+        try { return Scene(file); }
+        catch (SceneLimitException e)
+        {
+            _errors.Add(e.At, e.Message);
+            return null;
+        }
+    }
+
+    private CompiledScene? Scene(string file)
     {
         var root = Load(file, null);
         if (root == null) return null;
@@ -42,6 +57,7 @@ internal sealed class SceneCompiler
         }
         string name = Path.GetFileNameWithoutExtension(file);
         var roots = new List<NodeTemplate>();
+        long objects = 0, nodes = 0;
         bool haveObjects = false;
         foreach (var (k, v) in map.Children)
         {
@@ -52,7 +68,12 @@ internal sealed class SceneCompiler
                 haveObjects = true;
                 if (v is not YamlSequenceNode seq) { _errors.Add(SourceSpot.Of(file, v), "objects: expected a list of objects"); continue; }
                 foreach (var item in seq.Children)
-                    if (CompileNode(item, file) is { } t) roots.Add(t);
+                    if (CompileNode(item, file) is { } t)
+                    {
+                        objects += t.Objects; nodes += t.Nodes;
+                        Allow(objects, nodes, t.Depth, SourceSpot.Of(file, item));
+                        roots.Add(t);
+                    }
             }
             else _errors.Add(SourceSpot.Of(file, k), $"unknown field '{key}' of a scene");
         }
@@ -80,6 +101,8 @@ internal sealed class SceneCompiler
             return null;
         }
         if (_fileNodes.TryGetValue(file, out var done)) return done;
+        if (_including.Count >= SceneLimits.MaxObjectDepth)
+            throw new SceneLimitException(from, $"prefabs and included files nest deeper than {SceneLimits.MaxObjectDepth} levels");
         var root = Load(file, from);
         NodeTemplate? t = null;
         if (root != null)
@@ -92,7 +115,32 @@ internal sealed class SceneCompiler
         return t;
     }
 
+    /// <summary>The template of an object node, compiled once: an alias of the node, used again, shares it.</summary>
     public NodeTemplate? CompileNode(YamlNode node, string file)
+    {
+        if (_nodes.TryGetValue(node, out var done)) return done;
+        var t = CompileFresh(node, file);
+        _nodes[node] = t;
+        return t;
+    }
+
+    private static readonly string DepthMessage = $"objects nest deeper than {SceneLimits.MaxObjectDepth} levels";
+
+    /// <summary>Stops the scene when totals of <paramref name="objects"/> and <paramref name="nodes"/>, or a node <paramref name="depth"/> levels deep, pass a limit.</summary>
+    private static void Allow(long objects, long nodes, int depth, SourceSpot at)
+    {
+        if (objects > SceneLimits.MaxObjects) throw new SceneLimitException(at, $"the scene would have more than {SceneLimits.MaxObjects} objects");
+        if (nodes > SceneLimits.MaxNodes) throw new SceneLimitException(at, $"the scene would make more than {SceneLimits.MaxNodes} objects, components and values");
+        if (depth > SceneLimits.MaxObjectDepth) throw new SceneLimitException(at, DepthMessage);
+    }
+
+    private static void AddChild(NodeTemplate parent, NodeTemplate child, SourceSpot at)
+    {
+        Allow(parent.Objects + child.Objects, parent.Nodes + child.Nodes, child.Depth + 1, at);
+        parent.AddChild(child);
+    }
+
+    private NodeTemplate? CompileFresh(YamlNode node, string file)
     {
         var at = SourceSpot.Of(file, node);
         if (node is not YamlMappingNode map)
@@ -158,16 +206,28 @@ internal sealed class SceneCompiler
         if (fields.TryGetValue("components", out f))
             foreach (var c in Components(f.Value, file))
             {
-                int same = merge ? t.Components.FindIndex(x => x.Type == c.Type) : -1;
-                if (same >= 0) t.Components[same] = t.Components[same].MergedWith(c);
-                else t.Components.Add(c);
+                int same = -1;
+                for (int i = 0; merge && i < t.Components.Count && same < 0; i++)
+                    if (t.Components[i].Type == c.Type) same = i;
+                var put = same >= 0 ? t.Components[same].MergedWith(c) : c;
+                Allow(t.Objects, t.Nodes + put.Nodes - (same >= 0 ? t.Components[same].Nodes : 0), t.Depth, c.Where);
+                t.SetComponent(put, same);
             }
         if (fields.TryGetValue("children", out f))
         {
             if (f.Value is not YamlSequenceNode seq) _errors.Add(SourceSpot.Of(file, f.Value), "children: expected a list of objects");
             else
-                foreach (var item in seq.Children)
-                    if (CompileNode(item, file) is { } child) t.Children.Add(child);
+            {
+                // Checked on the way down, before the children recurse; a shared child's own height is checked as it is added.
+                if (_depth >= SceneLimits.MaxObjectDepth) throw new SceneLimitException(SourceSpot.Of(file, f.Value), DepthMessage);
+                _depth++;
+                try
+                {
+                    foreach (var item in seq.Children)
+                        if (CompileNode(item, file) is { } child) AddChild(t, child, SourceSpot.Of(file, item));
+                }
+                finally { _depth--; }
+            }
         }
     }
 
@@ -179,14 +239,18 @@ internal sealed class SceneCompiler
         {
             if (!_values.Scalar(k, file, "set", out var path)) continue;
             if (v is not YamlMappingNode over) { _errors.Add(SourceSpot.Of(file, v), $"set '{path}': expected a mapping of fields"); continue; }
+            // Copies down the path; each goes in its parent's place once it is done, so the counts add up.
+            var chain = new List<(NodeTemplate Parent, int Index, NodeTemplate Copy)>();
             var node2 = t;
             bool found = true;
             foreach (var part in path.Split('/'))
             {
-                int i = node2.Children.FindIndex(c => c.Name == part);
+                int i = -1;
+                for (int j = 0; j < node2.Children.Count && i < 0; j++)
+                    if (node2.Children[j].Name == part) i = j;
                 if (i < 0) { found = false; break; }
                 var copy = node2.Children[i].ShallowCopy();
-                node2.Children[i] = copy;
+                chain.Add((node2, i, copy));
                 node2 = copy;
             }
             if (!found) { _errors.Add(SourceSpot.Of(file, k), $"set: '{path}' is not an object of '{t.Name}'"); continue; }
@@ -198,6 +262,13 @@ internal sealed class SceneCompiler
                 fields[key] = (fk, fv);
             }
             ApplyFields(node2, fields, file, merge: true);
+            for (int i = chain.Count - 1; i >= 0; i--)
+            {
+                var (parent, index, copy) = chain[i];
+                var old = parent.Children[index];
+                Allow(parent.Objects + copy.Objects - old.Objects, parent.Nodes + copy.Nodes - old.Nodes, copy.Depth + 1, SourceSpot.Of(file, v));
+                parent.ReplaceChild(index, copy);
+            }
         }
     }
 
@@ -244,7 +315,7 @@ internal sealed class SceneCompiler
                 var cell = source.ShallowCopy();
                 cell.Name = pattern.Replace("{row}", r.ToString()).Replace("{column}", c.ToString()).Replace("{index}", (r * columns + c).ToString());
                 cell.Position = source.Position + new Vector3((c - (columns - 1) / 2f) * pitch.X, 0, (r - (rows - 1) / 2f) * pitch.Y);
-                t.Children.Add(cell);
+                AddChild(t, cell, at);
             }
         return t;
     }
@@ -296,10 +367,15 @@ internal sealed class SceneCompiler
             return null;
         }
         var memberType = Members.TypeOf(member);
+        long before = _values.BeginMember();
         var compiled = member.Name == "Texture" && memberType == typeof(string)
             ? _values.Texture(value, file, key)
             : _values.Compile(value, memberType, file, key);
-        return compiled == null ? null : new MemberSetter { Member = member, Value = compiled, Target = target, Where = SourceSpot.Of(file, keyNode) };
+        return compiled == null ? null : new MemberSetter
+        {
+            Member = member, Value = compiled, Target = target, Where = SourceSpot.Of(file, keyNode),
+            Nodes = Math.Max(1, _values.Made - before),
+        };
     }
 
     /// <summary><c>HeightfieldCollider: {terrain: NAME}</c> takes the grid of the generated ground shape NAME.</summary>
@@ -316,6 +392,7 @@ internal sealed class SceneCompiler
             Member = typeof(HeightfieldCollider).GetField(nameof(HeightfieldCollider.Heights))!,
             Value = new ConstSpec(null),
             Where = SourceSpot.Of(file, keyNode),
+            Nodes = ground.Heights.Length,
             Custom = c =>
             {
                 var h = (HeightfieldCollider)c;

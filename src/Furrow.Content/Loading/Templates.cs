@@ -6,7 +6,8 @@ namespace Furrow.Content;
 
 /// <summary>
 /// A scene node compiled from a file: everything checked and converted, so building a scene is only
-/// object creation and field stores. Templates are shared between copies and never changed once made.
+/// object creation and field stores. Templates are shared between copies and never changed once made;
+/// a node used twice (a YAML alias, a prefab) is one template, counted once per use.
 /// </summary>
 internal sealed class NodeTemplate
 {
@@ -16,24 +17,65 @@ internal sealed class NodeTemplate
     public Vector3 Position;
     public Vector3 Euler;
     public Vector3 Scale = Vector3.One;
-    public List<ComponentTemplate> Components = new();
-    public List<NodeTemplate> Children = new();
     public required SourceSpot Where;
+    private List<ComponentTemplate> _components = new();
+    private List<NodeTemplate> _children = new();
+
+    /// <summary>Changed only through the methods below, which keep the counts.</summary>
+    public IReadOnlyList<ComponentTemplate> Components => _components;
+
+    public IReadOnlyList<NodeTemplate> Children => _children;
+
+    /// <summary>Objects a build of this node makes: itself and every copy below it.</summary>
+    public long Objects { get; private set; } = 1;
+
+    /// <summary>Everything a build of this node makes: objects, components and field values.</summary>
+    public long Nodes { get; private set; } = 1;
+
+    /// <summary>Levels of objects from this node down, itself included.</summary>
+    public int Depth { get; private set; } = 1;
 
     /// <summary>A copy whose own lists may be changed; children and components stay shared.</summary>
     public NodeTemplate ShallowCopy()
     {
         var c = (NodeTemplate)MemberwiseClone();
-        c.Components = new List<ComponentTemplate>(Components);
-        c.Children = new List<NodeTemplate>(Children);
+        c._components = new List<ComponentTemplate>(_components);
+        c._children = new List<NodeTemplate>(_children);
         return c;
     }
 
-    public int CountNodes()
+    /// <summary>Adds a child, keeping the counts. Cost: constant.</summary>
+    public void AddChild(NodeTemplate child)
     {
-        int n = 1;
-        foreach (var c in Children) n += c.CountNodes();
-        return n;
+        _children.Add(child);
+        Grow(child.Objects, child.Nodes, child.Depth);
+    }
+
+    /// <summary>Puts a grown copy of the child at <paramref name="index"/> in its place, keeping the counts.</summary>
+    public void ReplaceChild(int index, NodeTemplate copy)
+    {
+        var old = _children[index];
+        _children[index] = copy;
+        Grow(copy.Objects - old.Objects, copy.Nodes - old.Nodes, copy.Depth);
+    }
+
+    private void Grow(long objects, long nodes, int childDepth)
+    {
+        Objects += objects;
+        Nodes += nodes;
+        Depth = Math.Max(Depth, childDepth + 1);
+    }
+
+    /// <summary>Adds a component, or puts a merged one in the place of the one at <paramref name="index"/>, keeping the counts.</summary>
+    public void SetComponent(ComponentTemplate component, int index = -1)
+    {
+        if (index < 0) _components.Add(component);
+        else
+        {
+            Nodes -= _components[index].Nodes;
+            _components[index] = component;
+        }
+        Nodes += component.Nodes;
     }
 }
 
@@ -42,6 +84,17 @@ internal sealed class ComponentTemplate
     public required Type Type;
     public required SourceSpot Where;
     public List<MemberSetter> Setters = new();
+
+    /// <summary>What a build of this component makes: the component and its field values.</summary>
+    public long Nodes
+    {
+        get
+        {
+            long n = 1;
+            foreach (var s in Setters) n += s.Nodes;
+            return n;
+        }
+    }
 
     public ComponentTemplate MergedWith(ComponentTemplate over)
     {
@@ -63,6 +116,9 @@ internal sealed class MemberSetter
 
     /// <summary>Set for keys that fill several members at once (a terrain's grid).</summary>
     public Action<Component>? Custom;
+
+    /// <summary>Values a build makes for this member.</summary>
+    public long Nodes = 1;
 
     public void Apply(Component component, BuildContext ctx)
     {

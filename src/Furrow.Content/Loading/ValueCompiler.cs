@@ -10,10 +10,22 @@ namespace Furrow.Content;
 internal sealed class ValueCompiler(ContentOptions options, ErrorList errors)
 {
     private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
+    private long _limit = SceneLimits.MaxFieldValues;
+
+    /// <summary>Values compiled so far. An alias is compiled again at each use, so this counts what a build will make.</summary>
+    public long Made { get; private set; }
+
+    /// <summary>Starts a member's count afresh: one member compiling more than <see cref="SceneLimits.MaxFieldValues"/> values stops the scene.</summary>
+    public long BeginMember()
+    {
+        _limit = Made + SceneLimits.MaxFieldValues;
+        return Made;
+    }
 
     public ValueSpec? Compile(YamlNode node, Type type, string file, string what)
     {
         var at = SourceSpot.Of(file, node);
+        Spend(at);
         if (type == typeof(string)) return Scalar(node, file, what, out var s) ? new ConstSpec(s) : null;
         if (type == typeof(bool))
         {
@@ -186,6 +198,7 @@ internal sealed class ValueCompiler(ContentOptions options, ErrorList errors)
         bool ok = true;
         foreach (var item in seq.Children)
         {
+            Spend(SourceSpot.Of(file, item));
             var a = Action(item, file, what);
             if (a == null) ok = false; else items.Add(a);
         }
@@ -239,6 +252,11 @@ internal sealed class ValueCompiler(ContentOptions options, ErrorList errors)
             else return Fail(SourceSpot.Of(file, arg), $"{what}: {type.Name} has no public operation {op} taking '{argText}'");
         }
         return new ActionSpec { Target = targetRef, Operation = op, Argument = argument };
+    }
+
+    private void Spend(SourceSpot at)
+    {
+        if (++Made > _limit) throw new SceneLimitException(at, $"a field of more than {SceneLimits.MaxFieldValues} values");
     }
 
     private ValueSpec? Fail(SourceSpot at, string message)

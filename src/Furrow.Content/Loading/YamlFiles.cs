@@ -44,14 +44,14 @@ public sealed class YamlFiles(string contentDir, IReadOnlyDictionary<string, str
         return root;
     }
 
-    /// <summary>Parses YAML text; a syntax problem becomes an error at its place.</summary>
+    /// <summary>Parses YAML text; a syntax problem, or nesting past the limit, becomes an error at its place.</summary>
     public static YamlNode? Parse(string file, string text, out ContentError? error)
     {
         error = null;
         try
         {
             var stream = new YamlStream();
-            stream.Load(new StringReader(text));
+            stream.Load(new BoundedParser(new Parser(new StringReader(text)), SceneLimits.MaxYamlDepth));
             if (stream.Documents.Count == 0)
             {
                 error = new ContentError(file, 1, 1, "the file is empty");
@@ -64,6 +64,11 @@ public sealed class YamlFiles(string contentDir, IReadOnlyDictionary<string, str
                 return null;
             }
             return stream.Documents[0].RootNode;
+        }
+        catch (YamlLimitException e)
+        {
+            error = new ContentError(file, Line(e.Start.Line), Line(e.Start.Column), FirstLine(e.Message));
+            return null;
         }
         catch (YamlException e)
         {
