@@ -49,7 +49,7 @@ public sealed class PreferenceNoticeTests : IDisposable
             "Some saved settings were out of range and were reset: music volume.", 1f },
         { "a choice out of range", """{"version":1,"ints":{"lock1":1,"lock3":7,"control":-2},"floats":{}}""",
             "were reset: driving controls, level 4 unlocked.", 0.8f },
-        { "nothing usable", "garbage", "could not be read (not valid JSON at line 1 (the top level is not an object)), so progress and settings start afresh. The original is kept as {copy}.", 0.8f },
+        { "nothing usable", "garbage", "could not be read (not valid JSON at line 1: the top level is not an object), so progress and settings start afresh. The original is kept as {copy}.", 0.8f },
     };
 
     [Theory]
