@@ -42,7 +42,7 @@ public sealed class PreferenceNoticeTests : IDisposable
         // name, file, what the notice says (null: no notice), the music volume applied
         { "clean", """{"version":1,"ints":{"lock1":1},"floats":{"Music":0.3,"Music00":1}}""", null, 0.3f },
         { "one NaN entry", """{"version":1,"ints":{"lock1":1},"floats":{"Music":NaN,"Music00":1,"Sound":0.5}}""",
-            "Everything that could be read was kept; reset: music volume. The original is kept as {copy}.", 0f },
+            "Everything that could be read was kept; reset: music volume. The original is kept as {copy}.", 0.8f }, // the scene's volume, not silence
         { "trailing comma", """{"version":1,"ints":{"lock1":1,},"floats":{"Music":0.3,"Music00":1}}""",
             "all of it could still be read. The original is kept as {copy}.", 0.3f },
         { "music far too loud", """{"version":1,"ints":{"lock1":1},"floats":{"Music":1e30,"Music00":1}}""",
