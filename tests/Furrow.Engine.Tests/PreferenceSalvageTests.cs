@@ -201,4 +201,33 @@ public class PreferenceSalvageTests
         Assert.Equal("f:Music=0.5 i:lock1=1", Describe(store));
         Assert.Equal(Encoding.UTF8.GetByteCount(File.ReadAllText(path + ".corrupt")), new FileInfo(path + ".corrupt").Length);
     }
+
+    [Fact]
+    public void Random_damage_to_a_file_never_throws_or_hangs_and_keeps_only_values_of_the_right_kind()
+    {
+        var random = new Random(20261225);
+        byte[] valid = Encoding.UTF8.GetBytes(Progress);
+        byte[] junk = "{}[],:\"\\/*-+.0123456789eENaIfinty \n\t"u8.ToArray();
+        var timer = System.Diagnostics.Stopwatch.StartNew();
+        for (int round = 0; round < 20_000; round++)
+        {
+            var bytes = new List<byte>(valid);
+            for (int edits = random.Next(1, 6); edits > 0 && bytes.Count > 0; edits--)
+            {
+                int at = random.Next(bytes.Count);
+                switch (random.Next(3))
+                {
+                    case 0: bytes.RemoveAt(at); break;
+                    case 1: bytes.Insert(at, junk[random.Next(junk.Length)]); break;
+                    default: bytes[at] = (byte)random.Next(256); break;
+                }
+            }
+            var ints = new Dictionary<string, int>();
+            var floats = new Dictionary<string, float>();
+            var outcome = PreferenceFile.Parse(bytes.ToArray(), ints, floats, out _);
+            if (outcome == PreferenceFile.Outcome.Rejected) Assert.True(ints.Count == 0 && floats.Count == 0);
+            Assert.All(floats.Values, v => Assert.True(float.IsFinite(v)));
+        }
+        Assert.True(timer.Elapsed < TimeSpan.FromSeconds(20), $"20,000 damaged files took {timer.Elapsed}");
+    }
 }

@@ -99,6 +99,7 @@ public class PreferenceStoreTests
                 """), "f:m=0.5 f:q=-2 f:t=-0 i:a=1 i:g=-7", "dropped" },
             { "sections of the wrong type", U("""{"version":1,"ints":[1,2],"floats":{"Music":0.25}}"""), "f:Music=0.25", "dropped" },
             { "repeated keys", U("""{"version":1,"ints":{"lock1":1,"lock1":0,"lock2":1},"floats":{}}"""), "i:lock2=1", "dropped" },
+            { "invalid UTF-8 in a key", [.. U("{\"version\":1,\"ints\":{\"a\":1,\""), 0xC3, 0x28, .. U("\":2}}")], "i:a=1", "dropped" },
             { "byte order mark", [0xEF, 0xBB, 0xBF, .. U("""{"version":1,"ints":{"lock1":1}}""")], "i:lock1=1", "clean" },
             { "unknown sections", U("""{"floats":{"Sound":1},"version":1,"future":{"x":[1]},"ints":{}}"""), "f:Sound=1", "clean" },
         };

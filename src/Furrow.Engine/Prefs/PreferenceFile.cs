@@ -66,7 +66,7 @@ internal static class PreferenceFile
         string where = ex.LineNumber is long line ? $"not valid JSON at line {line + 1}" : "not valid JSON";
         if (outcome == Outcome.Rejected)
         {
-            problem = why == "the file is empty" ? why : $"{where} ({why})";
+            problem = why == "the file is empty" ? why : $"{where}: {why}";
             return outcome;
         }
         problem = count == 0 ? $"{where}; every entry was still read" : $"{where}; read entry by entry, {Dropped(count)}";
@@ -83,9 +83,17 @@ internal static class PreferenceFile
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var entry in section.Value.EnumerateObject())
         {
-            bool ok = read(entry.Value, out var value);
-            Take(into, seen, entry.Name, ok, value, dropped, ref count);
+            // The parser lets invalid UTF-8 through in a name and throws only when the name is read.
+            string? name = Name(entry);
+            bool ok = read(entry.Value, out var value) && name != null;
+            Take(into, seen, name ?? "?", ok, value, dropped, ref count);
         }
+    }
+
+    private static string? Name(JsonProperty entry)
+    {
+        try { return entry.Name; }
+        catch (InvalidOperationException) { return null; }
     }
 
     /// <summary>One entry into its table. A repeated key is ambiguous: neither copy is trusted.</summary>

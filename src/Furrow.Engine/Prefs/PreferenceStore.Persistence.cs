@@ -289,7 +289,7 @@ public sealed partial class PreferenceStore
                 return;
             case FileReadStatus.TooLarge:
             case FileReadStatus.Unreadable:
-                SetAside(read.Line, null);
+                SetAside(read.Line, read.Reason, null);
                 return;
         }
 
@@ -310,7 +310,7 @@ public sealed partial class PreferenceStore
         {
             _ints.Clear();
             _floats.Clear();
-            SetAside($"{_path}: {problem}", bytes);
+            SetAside($"{_path}: {problem}", problem, bytes);
         }
         else if (outcome == PreferenceFile.Outcome.Damaged)
         {
@@ -336,10 +336,10 @@ public sealed partial class PreferenceStore
     }
 
     /// <summary>Moves an unusable file aside as the newest *.corrupt and logs one line naming the problem.</summary>
-    private void SetAside(string problemLine, byte[]? bytes)
+    private void SetAside(string problemLine, string problem, byte[]? bytes)
     {
         LoadReport.Outcome = PreferenceLoadOutcome.Reset;
-        LoadReport.Problem = problemLine.StartsWith(_path!, StringComparison.Ordinal) ? problemLine[_path!.Length..].TrimStart(':', ' ') : problemLine;
+        LoadReport.Problem = problem;
         string what;
         try
         {

@@ -21,6 +21,7 @@ public sealed class AudioSystem1 : Behaviour
     protected override void Start()
     {
         var prefs = Engine.Prefs;
+        PreferenceRanges.Apply(prefs);
         if (prefs.GetFloat(VolumeKeys.MusicStored) == VolumeKeys.Stored) Music.Value = VolumeKeys.Volume(prefs, VolumeKeys.Music);
         if (prefs.GetFloat(VolumeKeys.SoundStored) == VolumeKeys.Stored) Sound.Value = VolumeKeys.Volume(prefs, VolumeKeys.Sound);
     }

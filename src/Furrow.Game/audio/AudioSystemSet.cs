@@ -14,6 +14,7 @@ public sealed class AudioSystemSet : Behaviour
     protected override void Start()
     {
         var prefs = Engine.Prefs;
+        PreferenceRanges.Apply(prefs);
         bool musicStored = prefs.GetFloat(VolumeKeys.MusicStored) == VolumeKeys.Stored;
         if (Gameplay && musicStored)
         {

@@ -42,14 +42,14 @@ public sealed class PreferenceNoticeTests : IDisposable
         // name, file, what the notice says (null: no notice), the music volume applied
         { "clean", """{"version":1,"ints":{"lock1":1},"floats":{"Music":0.3,"Music00":1}}""", null, 0.3f },
         { "one NaN entry", """{"version":1,"ints":{"lock1":1},"floats":{"Music":NaN,"Music00":1,"Sound":0.5}}""",
-            "Everything that could be read was kept; reset: music volume. The original is kept as {copy}.", 0f },
+            "Everything that could be read was kept; reset: music volume. The original is kept as {copy}.", 0.8f }, // the scene's volume, not silence
         { "trailing comma", """{"version":1,"ints":{"lock1":1,},"floats":{"Music":0.3,"Music00":1}}""",
             "all of it could still be read. The original is kept as {copy}.", 0.3f },
         { "music far too loud", """{"version":1,"ints":{"lock1":1},"floats":{"Music":1e30,"Music00":1}}""",
             "Some saved settings were out of range and were reset: music volume.", 1f },
         { "a choice out of range", """{"version":1,"ints":{"lock1":1,"lock3":7,"control":-2},"floats":{}}""",
             "were reset: driving controls, level 4 unlocked.", 0.8f },
-        { "nothing usable", "garbage", "could not be read (not valid JSON at line 1 (the top level is not an object)), so progress and settings start afresh. The original is kept as {copy}.", 0.8f },
+        { "nothing usable", "garbage", "could not be read (not valid JSON at line 1: the top level is not an object), so progress and settings start afresh. The original is kept as {copy}.", 0.8f },
     };
 
     [Theory]
