@@ -24,7 +24,7 @@ public sealed class ChaseCamera : ChaseCameraBase
     /// <summary>Clearance kept from walls and ground, metres.</summary>
     public float Clearance = 0.4f;
     /// <summary>Time constant of the top-down view's turn after the heading, seconds (0 turns with every correction).</summary>
-    public float TopDownTurnTime = 0.5f;
+    public float TopDownTurnTime = 0.4f;
 
     private Vehicle? _followed;
     private Vector3 _position;
