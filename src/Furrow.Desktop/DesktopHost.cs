@@ -108,6 +108,7 @@ public static class DesktopHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Set();
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var renderer = new SceneRenderer(textures);
