@@ -94,6 +94,7 @@ public static class DesktopHost
         var services = new DesktopHostServices();
         var textures = new TextureCache();
         var faces = Task.Run(FontSet.Rasterise);
+        var icon = Task.Run(WindowIcon.Draw);
         var booting = Task.Run(() => Boot(bootstrap, engineOptions, services, textures));
 
         Raylib.SetConfigFlags(flags);
@@ -108,7 +109,7 @@ public static class DesktopHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        WindowIcon.Set();
+        WindowIcon.Set(icon.GetAwaiter().GetResult());
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var renderer = new SceneRenderer(textures);

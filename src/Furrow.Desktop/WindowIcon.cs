@@ -12,10 +12,12 @@ internal static unsafe class WindowIcon
     /// <summary>The size the desktop entry's icon is written at (icons/hicolor/256x256/apps).</summary>
     public const int FileSize = 256;
 
-    /// <summary>Sets the icon on the open window (about a millisecond to draw).</summary>
-    public static void Set()
+    /// <summary>The window's icon, drawn off the window's thread while the window opens (a few milliseconds).</summary>
+    public static byte[] Draw() => GameIcon.Draw(WindowSize);
+
+    /// <summary>Sets <see cref="Draw"/>'s pixels on the open window.</summary>
+    public static void Set(byte[] px)
     {
-        var px = GameIcon.Draw(WindowSize);
         fixed (byte* data = px) Raylib.SetWindowIcon(Image(data, WindowSize));
     }
 
