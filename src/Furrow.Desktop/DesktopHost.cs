@@ -84,6 +84,7 @@ public sealed class DesktopHost(DesktopOptions options)
         var services = new DesktopHostServices();
         var textures = new TextureCache();
         var faces = Task.Run(FontSet.Rasterise);
+        var icon = Task.Run(WindowIcon.Draw);
         var booting = Task.Run(() => Boot(bootstrap, engineOptions, services, textures));
 
         Raylib.SetConfigFlags(flags);
@@ -98,6 +99,7 @@ public sealed class DesktopHost(DesktopOptions options)
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Set(icon.GetAwaiter().GetResult());
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var renderer = new SceneRenderer(textures);
