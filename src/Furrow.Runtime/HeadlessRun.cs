@@ -11,7 +11,17 @@ public static class HeadlessRun
 
     public static int Run(BootOptions boot, int? frames, string? tracePath)
     {
-        using var trace = tracePath == null ? null : new StreamWriter(tracePath);
+        try { return RunChecked(boot, frames, tracePath); }
+        catch (OutputPathException ex)
+        {
+            Console.Error.WriteLine("furrow: the trace " + ex.Message);
+            return 2;
+        }
+    }
+
+    private static int RunChecked(BootOptions boot, int? frames, string? tracePath)
+    {
+        using var trace = tracePath == null ? null : OutputPath.OpenText(tracePath);
         // Headless runs are proofs and tools: they never touch the player's own preference file.
         var host = new HeadlessHost(new EngineOptions
         {
