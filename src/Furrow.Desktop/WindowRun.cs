@@ -64,6 +64,7 @@ public static class WindowRun
         }
         catch (ContentRefusedException ex) { return ex.Report(); }
         prefs?.Flush();
+        OutputPath.Verify(trace);
         if (bot == null) return code;
         // The window closed by hand before the end counts as not finished.
         bot.Expire();

@@ -35,13 +35,13 @@ public static class HeadlessRun
         if (bot != null)
         {
             var outcome = AutoplayRun.RunHeadless(host, bot);
-            trace?.Flush();
+            OutputPath.Verify(trace);
             Console.WriteLine(bot.Summary());
             Console.WriteLine($"ran {host.Engine.Time.Frame} frames ({host.Engine.Time.Clock:0.##} s of game time), {host.Engine.Log.FailureCount} step failure(s)");
             return AutoplayRun.ExitCode(outcome);
         }
         host.Step(frames ?? DefaultFrames);
-        trace?.Flush();
+        OutputPath.Verify(trace);
         Console.WriteLine($"ran {host.Engine.Time.Frame} frames ({host.Engine.Time.Clock:0.##} s of game time), scene '{host.Engine.Scenes.ActiveName}', {host.Engine.Log.FailureCount} step failure(s)");
         return 0;
     }

@@ -49,6 +49,17 @@ public static class OutputPath
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { throw new OutputPathException(path, Reason(ex)); }
     }
 
+    /// <summary>
+    /// Flushes a writer from <see cref="OpenText"/> and throws the first write failure it met, even one thrown
+    /// where the game catches failures of its own (a trace event raised inside a behaviour's step).
+    /// </summary>
+    public static void Verify(StreamWriter? writer)
+    {
+        if (writer == null) return;
+        writer.Flush();
+        if (writer.BaseStream is Guarded { Failure: { } failure }) throw failure;
+    }
+
     /// <summary>Wraps <paramref name="inner"/> so that a failed write throws <see cref="OutputPathException"/> naming <paramref name="path"/>.</summary>
     internal static Stream Guard(Stream inner, string path) => new Guarded(inner, path);
 
@@ -98,28 +109,28 @@ public static class OutputPath
 
         // After the first failure (already thrown, which ends the run) the rest is dropped, so closing the
         // writer does not throw a second time over the bytes still in its buffer.
-        private bool _failed;
+        public OutputPathException? Failure { get; private set; }
 
         public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
 
         public override void Write(ReadOnlySpan<byte> buffer)
         {
-            if (_failed) return;
+            if (Failure != null) return;
             try { inner.Write(buffer); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { throw Failed(ex); }
         }
 
         public override void Flush()
         {
-            if (_failed) return;
+            if (Failure != null) return;
             try { inner.Flush(); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { throw Failed(ex); }
         }
 
         private OutputPathException Failed(Exception ex)
         {
-            _failed = true;
-            return new OutputPathException(path, Reason(ex));
+            Failure = new OutputPathException(path, Reason(ex));
+            return Failure;
         }
 
         protected override void Dispose(bool disposing)

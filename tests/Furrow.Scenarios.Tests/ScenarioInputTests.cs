@@ -167,4 +167,16 @@ public sealed class ScenarioInputTests : IDisposable
         Assert.Equal("/dev/full: cannot be written (No space left on device)", ex.Message);
         writer.Dispose();
     }
+
+    [Fact]
+    public void A_write_failure_that_the_game_caught_is_still_reported_at_the_end_of_the_run()
+    {
+        // A trace event raised inside a behaviour's step fails where the engine logs step failures and goes on.
+        using var writer = new StreamWriter(OutputPath.Guard(new FileStream("/dev/full", FileMode.Open, FileAccess.Write), "/dev/full"));
+        try { writer.Write(new string('x', 10_000)); writer.Flush(); }
+        catch (OutputPathException) { }
+        writer.Write("more");
+        var ex = Assert.Throws<OutputPathException>(() => OutputPath.Verify(writer));
+        Assert.Equal("/dev/full: cannot be written (No space left on device)", ex.Message);
+    }
 }

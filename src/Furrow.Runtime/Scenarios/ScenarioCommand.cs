@@ -38,6 +38,7 @@ public static class ScenarioCommand
                 continue;
             }
             var result = new ScenarioRunner(scenario).Run(trace);
+            OutputPath.Verify(trace);
             output.WriteLine((result.Passed ? "pass " : "FAIL ") + file);
             foreach (var f in result.Failures) output.WriteLine("  " + f);
             if (!result.Passed) failed++;
