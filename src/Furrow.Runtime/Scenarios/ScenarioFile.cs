@@ -178,7 +178,7 @@ public sealed class ScenarioFile
                         double t = Double(v);
                         if (t < 0) throw Error(v, key == "at" ? "'at' is a game time of 0 or more" : "'after' is 0 or more seconds");
                         at = key == "at" ? t : previous + t;
-                        if (at > MaxSeconds) throw Error(v, $"the step falls at {at:0.###} s, past the limit of {MaxSeconds:0} s (an hour of game time)");
+                        if (at > MaxSeconds) throw Error(v, $"the step falls at {Seconds(at.Value)} s, past the limit of {MaxSeconds:0} s (an hour of game time)");
                         break;
                     case "press" or "close" or "call" or "drive" or "place" or "expect":
                         if (kind != null) throw Error(k, $"a step does one thing; it already has '{kind}'");
@@ -235,7 +235,7 @@ public sealed class ScenarioFile
                     case "for":
                         seconds = Double(v);
                         if (seconds <= 0) throw Error(v, "'for' is a positive number of seconds");
-                        if (at + seconds > MaxSeconds) throw Error(v, $"the drive ends at {at + seconds:0.###} s, past the limit of {MaxSeconds:0} s (an hour of game time)");
+                        if (at + seconds > MaxSeconds) throw Error(v, $"the drive ends at {Seconds(at + seconds.Value)} s, past the limit of {MaxSeconds:0} s (an hour of game time)");
                         break;
                     default: throw Error(k, $"unknown drive key '{Key(k)}' (throttle, steer, brake, handbrake, for)");
                 }
@@ -243,6 +243,9 @@ public sealed class ScenarioFile
             if (seconds == null) throw Error(n, "drive needs 'for: seconds'");
             return new DriveStep(at, pos, throttle, steer, brake, hand, seconds.Value);
         }
+
+        private static string Seconds(double s) =>
+            s.ToString(s < 1e7 ? "0.###" : "0.###e0", CultureInfo.InvariantCulture);
 
         private float Clamp(YamlNode v, float min, float max)
         {
