@@ -229,8 +229,8 @@ public sealed class DesktopHost(DesktopOptions options)
             bool capture = options.ScreenshotPath != null && frames >= Math.Max(1, options.ScreenshotFrames);
             if (capture && !Screenshots.Save(options.ScreenshotPath!, engine.Log.Info))
             {
-                Console.Error.WriteLine($"the screenshot could not be saved to {options.ScreenshotPath}");
-                return 1;
+                Console.Error.WriteLine($"furrow: the screenshot could not be saved to {options.ScreenshotPath}");
+                return 2;
             }
             if (f12) Screenshots.Save(Screenshots.NextPath(), engine.Log.Info);
             Raylib.EndDrawing();
