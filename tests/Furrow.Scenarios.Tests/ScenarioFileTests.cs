@@ -29,6 +29,8 @@ public class ScenarioFileTests
         { "scene: Gameplay\nsteps:\n  - at: 3599\n    drive: {throttle: 1, for: 2}\n", "f.yaml:4:31: the drive ends at 3601 s" },
         { "scene: Gameplay\nsteps:\n  - at: NaN\n    press: skip\n", "f.yaml:3:9: expected a finite number" },
         { "scene: Gameplay\nsteps:\n  - at: 1e400\n    press: skip\n", "f.yaml:3:9: expected a finite number" },
+        // Nested past the limit: refused before the parser recurses (100,000 deep overflowed the stack).
+        { "scene: Gameplay\nsteps: " + new string('[', 100_000), "f.yaml:2:" },
     };
 
     [Theory]

@@ -70,7 +70,8 @@ public sealed class ScenarioFile
     public static ScenarioFile Parse(string text, string fileName)
     {
         var stream = new YamlStream();
-        try { stream.Load(new StringReader(text)); }
+        // Nesting is bounded before the YAML library builds its (recursive) tree, as for scene files.
+        try { stream.Load(new BoundedParser(new Parser(new StringReader(text)), SceneLimits.MaxYamlDepth)); }
         catch (YamlException ex) { throw new ScenarioFormatException(new FilePos(fileName, ex.Start.Line, ex.Start.Column), Clean(ex.Message)); }
         if (stream.Documents.Count == 0) throw new ScenarioFormatException(new FilePos(fileName, 1, 1), "the file is empty");
         if (stream.Documents.Count > 1)
