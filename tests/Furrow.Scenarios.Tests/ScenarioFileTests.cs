@@ -69,6 +69,9 @@ public class ScenarioFileTests
         var expect = Assert.IsType<ExpectStep>(file.Steps[2]);
         Assert.Equal(4.0, expect.At);
         Assert.Equal(["levelno", "fill", "near"], expect.Checks.Select(c => c.Key));
-        Assert.Equal(0.01, expect.Checks[1].Extra);
+        Assert.Equal(new LevelNoExpectation(expect.Checks[0].Pos, 3), expect.Checks[0]);
+        Assert.Equal(0.01, Assert.IsType<FillExpectation>(expect.Checks[1]).Tolerance);
+        var near = Assert.IsType<NearExpectation>(expect.Checks[2]);
+        Assert.Equal(("tractor", "start", 2.0), (near.Path, near.To, near.Within));
     }
 }
