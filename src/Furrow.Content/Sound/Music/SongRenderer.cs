@@ -1,5 +1,6 @@
 using Furrow.Content.Sound.Instruments;
 using Furrow.Content.Sound.Synth;
+using Furrow.Engine;
 
 namespace Furrow.Content.Sound.Music;
 
@@ -17,7 +18,7 @@ public sealed class SongRenderer
     private readonly int _sampleRate;
     private StereoBuffer _dry;
     private StereoBuffer _send;
-    private readonly Rng _feel;
+    private DeterministicRandom _feel;
     private readonly Pluck _guitar;
     private readonly Pluck _leadPluck;
     private readonly Reed _reed;
@@ -34,7 +35,7 @@ public sealed class SongRenderer
         int length = (int)(seconds * sampleRate);
         _dry = new StereoBuffer(sampleRate, length);
         _send = new StereoBuffer(sampleRate, length);
-        _feel = new Rng(song.Seed);
+        _feel = DeterministicRandom.Wide(song.Seed);
         _guitar = new Pluck(sampleRate, song.Seed + 1) { Brightness = 0.45, Sustain = 2.8, Tone = 4200 };
         _leadPluck = new Pluck(sampleRate, song.Seed + 2) { Brightness = 0.7, Sustain = 1.8, Tone = 6500, PickPosition = 0.12 };
         _reed = new Reed(sampleRate, song.Seed + 3) { Detune = song.ReedDetune, Cutoff = song.ReedCutoff };
@@ -290,9 +291,9 @@ public sealed class SongRenderer
         return rendered;
     }
 
-    private double Jitter() => _feel.Range(-0.004, 0.004);
+    private double Jitter() => _feel.RangeDouble(-0.004, 0.004);
 
-    private double Humanize() => _feel.Range(0.9, 1.04);
+    private double Humanize() => _feel.RangeDouble(0.9, 1.04);
 
     /// <summary>The finished mix. Each working buffer is let go as soon as it has been used: a song's buffers are large.</summary>
     private float[] Mixdown(double targetRmsDb)
