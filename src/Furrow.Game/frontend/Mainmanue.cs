@@ -59,13 +59,13 @@ public sealed class Mainmanue : Behaviour
 
     public void backadd()
     {
-        adslodingpnl.SetActive(true);
+        WaitPanel.Show(adslodingpnl, "Back to the farmyard…");
         StartSequence("backaddcall");
     }
 
     public void levelsbackadd()
     {
-        adslodingpnl.SetActive(true);
+        WaitPanel.Show(adslodingpnl, "Back to the controls…");
         StartSequence("levelsbackaddcall");
     }
 

@@ -38,6 +38,9 @@ public sealed partial class gamemanager : Behaviour
 
     private const string ControlKey = "control";
 
+    // Level 2's intro ends with the bales loaded onto the trolley behind the wait, played or skipped.
+    private const string LoadingBales = "Loading the bales onto the trolley…";
+
     protected override void Start()
     {
         Time.TimeScale = 1f;
@@ -99,7 +102,7 @@ public sealed partial class gamemanager : Behaviour
     public void next()
     {
         StartSequence("nextcall");
-        waitpnl.SetActive(true);
+        WaitPanel.Show(waitpnl, Mainmanue.levelno == GameState.LevelCount - 1 ? "Back to the farmyard…" : "Driving out to the next job…");
     }
 
     // The touch-button and steering-wheel schemes both store 0: the hand brake has one anchor for both.
