@@ -76,7 +76,7 @@ internal sealed unsafe class TextRenderer
         }
     }
 
-    public const float MinShrink = 0.6f;
+    public const float MinShrink = UiLayout.MinShrink;
 
     /// <summary>The widest '\n'-separated line of the scratch text (restored afterwards).</summary>
     private float WidestLine(Font font, int len, float size)

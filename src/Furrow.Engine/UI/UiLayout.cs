@@ -22,6 +22,9 @@ public sealed class UiLayout
 {
     public const float MinUiScale = 0.75f, MaxUiScale = 1.5f;
 
+    /// <summary>A one-line text too wide for its rectangle is drawn smaller, down to this fraction of its size.</summary>
+    public const float MinShrink = 0.6f;
+
     /// <summary>No text is drawn smaller than this, in pixels.</summary>
     public const float MinTextPixels = 10f;
 
@@ -29,10 +32,10 @@ public sealed class UiLayout
     public const float SmallestFontSize = 13f;
 
     /// <summary>
-    /// The smallest canvas the layouts are made to hold (about the reference at 150 %): the text floor never
-    /// shrinks the canvas below it, so a tiny window keeps its controls apart rather than its text large.
+    /// The smallest canvas the layouts are made to hold (the reference at 150 %): the text floor never shrinks
+    /// the canvas below it, so a tiny window keeps its controls apart rather than its text large.
     /// </summary>
-    public const float MinCanvasWidth = 820f, MinCanvasHeight = 460f;
+    public const float MinCanvasWidth = Canvas.ReferenceWidth / MaxUiScale, MinCanvasHeight = Canvas.ReferenceHeight / MaxUiScale;
 
     private float _uiScale = 1f;
 
