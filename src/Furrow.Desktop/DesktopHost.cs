@@ -195,7 +195,9 @@ public sealed class DesktopHost(DesktopOptions options)
         SceneRenderer renderer, UiRenderer ui, InputRouter router, FontSet fonts)
     {
         AdOverlay? overlay = null;
-        var lastScreen = new UiScreen(Math.Max(1, options.Width), Math.Max(1, options.Height));
+        // One layout for the run: the settings set its UI scale through the engine's services.
+        var layout = engine.Services.GetOrAdd(_ => new UiLayout());
+        var lastScreen = new UiScreen(layout.For(options.Width, options.Height));
         long frames = 0;
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -204,15 +206,16 @@ public sealed class DesktopHost(DesktopOptions options)
             var ads = engine.Services.Find<HouseAdService>();
             if (ads == null) overlay = null;
             else if (overlay?.Service != ads) overlay = new AdOverlay(ads, fonts, ui.Text);
-            var screen = new UiScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // Read every frame: a resized window is laid out again on the next frame.
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             // A minimised window reports a zero size: keep laying out for the last real one.
-            if (screen.Width <= 0 || screen.Height <= 0) screen = lastScreen;
+            var screen = width <= 0 || height <= 0 ? lastScreen : new UiScreen(layout.For(width, height));
             lastScreen = screen;
 
             InputPoller.Poll(engine.Input, screen);
             if (engine.Input.WasPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
             bool f12 = engine.Input.WasPressed(Key.F12);
-            if (router.Route(engine, ads, screen.CanvasWidth, Raylib.IsWindowFocused())) RaisePause(engine);
+            if (router.Route(engine, ads, screen.CanvasWidth, Raylib.IsWindowFocused(), screen.CanvasHeight)) RaisePause(engine);
             if (overlay != null) overlay.Gate = router.Gate;
 
             float dt = options.FixedFrameTime ?? Raylib.GetFrameTime();

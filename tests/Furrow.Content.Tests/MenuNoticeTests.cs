@@ -4,6 +4,7 @@ using Furrow.Game;
 namespace Furrow.Content.Tests;
 
 /// <summary>The shipped menu as a player meets it after a hand edit went wrong.</summary>
+[Collection(LevelSceneState.Name)]
 public class MenuNoticeTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Furrow.Game;
 namespace Furrow.Content.Tests;
 
 /// <summary>The shipped level scene run headless: every level's opening and hand-over, and the harvester driven into its field.</summary>
+[Collection(LevelSceneState.Name)]
 public class PlaythroughTests
 {
     private static (HeadlessHost Host, gamemanager Gm) Open(int level)

@@ -14,12 +14,12 @@ public sealed class BannerLayoutTests
 {
     private const float Width = 1280f;
 
-    // scene, panel, and whether its buttons reach the top-left, top-right and bottom-left banners. Only the level
-    // list and the driving controls reach one; neither is ever up with the rectangle asked for, and if they were
-    // the rectangle would not be drawn.
+    // scene, panel, and whether its buttons reach the top-left, top-right and bottom-left banners. Only the main
+    // menu (Privacy, in its corner), the level list and the driving controls reach one; none is ever up with the
+    // rectangle asked for, and if it were the rectangle would not be drawn.
     public static TheoryData<string, string, bool, bool, bool> Panels => new()
     {
-        { GameState.MenuScene, "ui/manupnl", false, false, false },
+        { GameState.MenuScene, "ui/manupnl", false, false, true },
         { GameState.MenuScene, "ui/modepanel", false, false, false },
         { GameState.MenuScene, "ui/levelpnl", false, false, true },
         { GameState.MenuScene, "ui/settings", false, false, false },
@@ -64,7 +64,10 @@ public sealed class BannerLayoutTests
         all.ShowTopLeftBanner();
         all.ShowTopRightBanner();
         all.ShowRectangleBanner();
-        var shown = AdLayout.Shown(all, Width, tree.Widgets);
+        var mine = new List<UiWidget>();
+        foreach (var w in tree.Widgets)
+            if (IsUnder(w.Object, panel)) mine.Add(w);
+        var shown = AdLayout.Shown(all, Width, mine.ToArray());
         Assert.Equal((!topLeft, !topRight, !rectangle), (shown.TopLeft, shown.TopRight, shown.Rectangle));
     }
 

@@ -19,7 +19,7 @@ internal sealed class AdInputGate(HouseAdService ads)
     public bool ClosePressed { get; private set; }
 
     /// <summary>True: the game gets no input this frame.</summary>
-    public bool TakeInput(InputState input, float canvasWidth)
+    public bool TakeInput(InputState input, float canvasWidth, float canvasHeight = Canvas.ReferenceHeight)
     {
         bool mouse = input.MouseDown, keys = AnyKey(input);
         bool pressed = mouse && !_mouseWasDown, released = !mouse && _mouseWasDown, keyPressed = keys && !_keysWereDown;
@@ -27,7 +27,7 @@ internal sealed class AdInputGate(HouseAdService ads)
         _keysWereDown = keys;
         if (Service.InterstitialShowing)
         {
-            var close = AdLayout.CloseRect(canvasWidth);
+            var close = AdLayout.CloseRect(canvasWidth, canvasHeight);
             if (pressed) ClosePressed = close.Contains(input.MousePosition);
             bool clicked = released && ClosePressed && close.Contains(input.MousePosition);
             if (released) ClosePressed = false;

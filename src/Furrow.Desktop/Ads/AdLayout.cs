@@ -8,8 +8,9 @@ namespace Furrow.Desktop.Ads;
 internal readonly record struct BannersShown(bool TopLeft, bool TopRight, bool Rectangle);
 
 /// <summary>
-/// Where the house ads sit, in canvas units (reference height 720, y up). At 1280×720 the game's panels keep
-/// their buttons clear of the banners; at any size a banner that would lie over a button on screen is not drawn.
+/// Where the house ads sit, in canvas units (y up; <c>ch</c> is the canvas height, 720 at the reference size). At
+/// 1280×720 the game's panels keep their buttons clear of the banners; at any size a banner that would lie over a
+/// button on screen is not drawn.
 /// </summary>
 internal static class AdLayout
 {
@@ -19,19 +20,19 @@ internal static class AdLayout
     public static readonly Vector2 CardSize = new(760, 420);
     public static readonly Vector2 CloseSize = new(220, 60);
 
-    public static UiRect TopLeft() => new(0, Canvas.ReferenceHeight - BannerSize.Y, BannerSize.X, Canvas.ReferenceHeight);
-    public static UiRect TopRight(float cw) => new(cw - BannerSize.X, Canvas.ReferenceHeight - BannerSize.Y, cw, Canvas.ReferenceHeight);
+    public static UiRect TopLeft(float ch = Canvas.ReferenceHeight) => new(0, ch - BannerSize.Y, BannerSize.X, ch);
+    public static UiRect TopRight(float cw, float ch = Canvas.ReferenceHeight) => new(cw - BannerSize.X, ch - BannerSize.Y, cw, ch);
     public static UiRect Rectangle() => new(0, 0, RectangleSize.X, RectangleSize.Y);
 
-    public static UiRect CardRect(float cw)
+    public static UiRect CardRect(float cw, float ch = Canvas.ReferenceHeight)
     {
-        float x = (cw - CardSize.X) * 0.5f, y = (Canvas.ReferenceHeight - CardSize.Y) * 0.5f;
+        float x = (cw - CardSize.X) * 0.5f, y = (ch - CardSize.Y) * 0.5f;
         return new UiRect(x, y, x + CardSize.X, y + CardSize.Y);
     }
 
-    public static UiRect CloseRect(float cw)
+    public static UiRect CloseRect(float cw, float ch = Canvas.ReferenceHeight)
     {
-        var card = CardRect(cw);
+        var card = CardRect(cw, ch);
         float x = card.XMin + (CardSize.X - CloseSize.X) * 0.5f, y = card.YMin + 28;
         return new UiRect(x, y, x + CloseSize.X, y + CloseSize.Y);
     }
@@ -40,14 +41,14 @@ internal static class AdLayout
     /// The banners to draw: those the service shows, less any that would lie over one of <paramref name="widgets"/>
     /// (the buttons and sliders drawn last frame, live or covered by a panel). No allocation.
     /// </summary>
-    public static BannersShown Shown(Game.HouseAdService ads, float canvasWidth, ReadOnlySpan<UiWidget> widgets) => new(
-        ads.TopLeftVisible && Clear(TopLeft(), widgets),
-        ads.TopRightVisible && Clear(TopRight(canvasWidth), widgets),
+    public static BannersShown Shown(Game.HouseAdService ads, float canvasWidth, ReadOnlySpan<UiWidget> widgets, float canvasHeight = Canvas.ReferenceHeight) => new(
+        ads.TopLeftVisible && Clear(TopLeft(canvasHeight), widgets),
+        ads.TopRightVisible && Clear(TopRight(canvasWidth, canvasHeight), widgets),
         ads.RectangleVisible && Clear(Rectangle(), widgets));
 
     /// <summary>Whether a drawn banner lies under the point.</summary>
-    public static bool BannerCovers(BannersShown shown, Vector2 p, float canvasWidth) =>
-        (shown.TopLeft && TopLeft().Contains(p)) || (shown.TopRight && TopRight(canvasWidth).Contains(p)) ||
+    public static bool BannerCovers(BannersShown shown, Vector2 p, float canvasWidth, float canvasHeight = Canvas.ReferenceHeight) =>
+        (shown.TopLeft && TopLeft(canvasHeight).Contains(p)) || (shown.TopRight && TopRight(canvasWidth, canvasHeight).Contains(p)) ||
         (shown.Rectangle && Rectangle().Contains(p));
 
     /// <summary>Whether two rectangles share more than an edge.</summary>

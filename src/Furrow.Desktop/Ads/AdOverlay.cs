@@ -35,10 +35,10 @@ internal sealed class AdOverlay
     /// <summary>Draws the banners that cover none of <paramref name="widgets"/> (the frame's buttons), then the card.</summary>
     public void Draw(UiScreen screen, ReadOnlySpan<UiWidget> widgets)
     {
-        float cw = screen.CanvasWidth;
-        var shown = AdLayout.Shown(_ads, cw, widgets);
-        if (shown.TopLeft) Banner(screen, AdLayout.TopLeft(), _ads.TopLeftText);
-        if (shown.TopRight) Banner(screen, AdLayout.TopRight(cw), _ads.TopRightText);
+        float cw = screen.CanvasWidth, ch = screen.CanvasHeight;
+        var shown = AdLayout.Shown(_ads, cw, widgets, ch);
+        if (shown.TopLeft) Banner(screen, AdLayout.TopLeft(ch), _ads.TopLeftText);
+        if (shown.TopRight) Banner(screen, AdLayout.TopRight(cw, ch), _ads.TopRightText);
         if (shown.Rectangle) RectangleBanner(screen);
         if (_ads.InterstitialShowing) Card(screen);
     }
@@ -72,16 +72,16 @@ internal sealed class AdOverlay
 
     private void Card(UiScreen screen)
     {
-        float s = screen.Scale, cw = screen.CanvasWidth;
+        float s = screen.Scale, cw = screen.CanvasWidth, ch = screen.CanvasHeight;
         Raylib.DrawRectangle(0, 0, screen.Width, screen.Height, new Color(10, 14, 8, 205));
-        var card = screen.ToScreen(AdLayout.CardRect(cw));
+        var card = screen.ToScreen(AdLayout.CardRect(cw, ch));
         Raylib.DrawRectangleRounded(card, 0.06f, 8, new Color(250, 246, 228, 255));
         var title = new Raylib_cs.Rectangle(card.X + 40 * s, card.Y + 30 * s, card.Width - 80 * s, 60 * s);
         _text.DrawBlock(_fonts.Bold, Utf8Cached(_ads.InterstitialTitle), title, 40 * s, new Color(60, 90, 30, 255), TextAlign.Center);
         var body = new Raylib_cs.Rectangle(card.X + 50 * s, card.Y + 100 * s, card.Width - 100 * s, 170 * s);
         _text.DrawBlock(_fonts.Regular, Wrapped(_ads.InterstitialText, body.Width, 26 * s), body, 26 * s, new Color(40, 50, 30, 255), TextAlign.Center);
 
-        var close = screen.ToScreen(AdLayout.CloseRect(cw));
+        var close = screen.ToScreen(AdLayout.CloseRect(cw, ch));
         Raylib.DrawRectangleRounded(close, 0.3f, 8, Gate is { ClosePressed: true } ? new Color(70, 110, 40, 255) : new Color(100, 150, 60, 255));
         _text.DrawBlock(_fonts.Bold, _close, close, 28 * s, Color.White, TextAlign.Center);
     }

@@ -25,7 +25,7 @@ internal sealed class InputRouter
     public AdInputGate? Gate { get; private set; }
 
     /// <summary>Routes one frame. Returns true when a pause was asked for.</summary>
-    public bool Route(Engine.Engine engine, HouseAdService? ads, float canvasWidth, bool focused)
+    public bool Route(Engine.Engine engine, HouseAdService? ads, float canvasWidth, bool focused, float canvasHeight = Canvas.ReferenceHeight)
     {
         if (ads == null) Gate = null;
         else if (Gate?.Service != ads) Gate = new AdInputGate(ads);
@@ -34,15 +34,15 @@ internal sealed class InputRouter
         // Only a change counts: a window that opens without focus (no window manager) is not a pause.
         bool pause = _wasFocused == true && !focused;
         _wasFocused = focused;
-        if (Gate != null && Gate.TakeInput(input, canvasWidth))
+        if (Gate != null && Gate.TakeInput(input, canvasWidth, canvasHeight))
         {
             input.ReleaseAll();
             _ui.Cancel();
             return pause;
         }
-        _tree.Layout(engine.Scenes.Active, canvasWidth);
+        _tree.Layout(engine.Scenes.Active, canvasWidth, canvasHeight);
         // The banners as drawn last frame, over the widgets drawn last frame: the ones the player saw.
-        bool onBanner = ads != null && AdLayout.BannerCovers(AdLayout.Shown(ads, canvasWidth, _tree.Widgets), input.MousePosition, canvasWidth);
+        bool onBanner = ads != null && AdLayout.BannerCovers(AdLayout.Shown(ads, canvasWidth, _tree.Widgets, canvasHeight), input.MousePosition, canvasWidth, canvasHeight);
         if (pause || onBanner) _ui.Cancel();
         else
         {

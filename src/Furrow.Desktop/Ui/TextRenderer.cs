@@ -37,14 +37,15 @@ internal sealed unsafe class TextRenderer
 
     public void Draw(Engine.Text t, Rectangle r, float scale)
     {
-        if (t.Utf8.Length <= 1) return;
+        if (t.Utf8.Length <= 1 || t.LeftOutAt(scale)) return;
         var font = t.Bold ? _fonts.Bold : _fonts.Regular;
-        float size = t.FontSize * scale;
+        float size = UiLayout.TextPixels(t.FontSize, scale);
         var bytes = t.Wrap ? Wrapped(t, font, r.Width, size) : t.Utf8;
         DrawBlock(font, bytes, r, size, UiScreen.ToColor(t.Color), t.Align, shrinkToFit: !t.Wrap);
     }
 
     /// <param name="shrinkToFit">A line wider than the rectangle draws smaller (down to <see cref="MinShrink"/>) rather than spill over.</param>
+    /// <remarks>No text is drawn under <see cref="UiLayout.MinTextPixels"/>.</remarks>
     public void DrawBlock(Font font, byte[] utf8, Rectangle r, float size, Color color, TextAlign align, bool shrinkToFit = false)
     {
         int len = Length(utf8);
@@ -54,11 +55,8 @@ internal sealed unsafe class TextRenderer
         _scratch[len] = 0;
         int lines = 1;
         for (int i = 0; i < len; i++) if (_scratch[i] == (byte)'\n') lines++;
-        if (shrinkToFit && r.Width > 0)
-        {
-            float widest = WidestLine(font, len, size);
-            if (widest > r.Width) size *= Math.Max(MinShrink, r.Width / widest);
-        }
+        size = Math.Max(UiLayout.MinTextPixels, size);
+        if (shrinkToFit && r.Width > 0) size = UiLayout.ShrinkToFit(size, WidestLine(font, len, size), r.Width, MinShrink);
         float lineH = size * LineSpacing;
         float y = r.Y + (r.Height - (lines * lineH - (lineH - size))) * 0.5f;
         fixed (byte* p = _scratch)
@@ -78,7 +76,7 @@ internal sealed unsafe class TextRenderer
         }
     }
 
-    public const float MinShrink = 0.6f;
+    public const float MinShrink = UiLayout.MinShrink;
 
     /// <summary>The widest '\n'-separated line of the scratch text (restored afterwards).</summary>
     private float WidestLine(Font font, int len, float size)

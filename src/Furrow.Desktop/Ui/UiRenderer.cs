@@ -38,14 +38,15 @@ internal sealed unsafe class UiRenderer
                 _text.Prepare(scene);
             }
         }
-        Tree.Collect(scene, screen.CanvasWidth);
+        // The window's size is read every frame, so a resize lays the UI out again at once.
+        Tree.Collect(scene, screen.CanvasWidth, screen.CanvasHeight);
         var nodes = Tree.Nodes;
         for (int i = 0; i < nodes.Length; i++)
         {
             ref readonly var n = ref nodes[i];
-            if (n.Image != null) DrawImage(n.Image, n.Rect, n.Button, n.Rotation);
+            if (n.Image != null) DrawImage(n.Image, n.Rect, n.Button, n.Rotation, n.Scale);
             if (n.Slider != null) DrawSlider(n.Slider, n.Rect);
-            if (n.Text != null) _text.Draw(n.Text, _screen.ToScreen(n.Rect), _screen.Scale);
+            if (n.Text != null) _text.Draw(n.Text, _screen.ToScreen(n.Rect), _screen.Scale * n.Scale);
             if ((n.Button != null || n.Slider != null) && n.Object == Looks.Focused)
                 Raylib.DrawRectangleLinesEx(Inflate(_screen.ToScreen(n.Rect), 3), 3, new Color(255, 230, 120, 255));
         }
@@ -62,7 +63,7 @@ internal sealed unsafe class UiRenderer
                 if (c is Engine.Image { Texture: { } name }) _textures.Get(name);
     }
 
-    private void DrawImage(Engine.Image image, UiRect rect, Button? button, float rotation)
+    private void DrawImage(Engine.Image image, UiRect rect, Button? button, float rotation, float layoutScale)
     {
         var color = UiScreen.ToColor(image.Color);
         if (button != null) color = ButtonLook(color, button);
@@ -100,7 +101,7 @@ internal sealed unsafe class UiRenderer
         if (textured) Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, color);
         else if (image.CornerRadius > 0f)
         {
-            float r = image.CornerRadius * _screen.Scale;
+            float r = image.CornerRadius * layoutScale * _screen.Scale;
             float roundness = Math.Min(1f, 2f * r / Math.Max(1f, Math.Min(dest.Width, dest.Height)));
             Raylib.DrawRectangleRounded(dest, roundness, 8, color);
         }

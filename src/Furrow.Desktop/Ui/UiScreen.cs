@@ -4,12 +4,18 @@ using Raylib_cs;
 
 namespace Furrow.Desktop.Ui;
 
-/// <summary>Canvas units (reference height 720, y up) to window pixels (y down), for the current window size.</summary>
-internal readonly struct UiScreen(int width, int height)
+/// <summary>Canvas units (y up, laid out by <see cref="UiLayout"/>) to window pixels (y down), for the current window size.</summary>
+internal readonly struct UiScreen(UiViewport viewport)
 {
-    public readonly int Width = width, Height = height;
-    public float Scale => Height / Canvas.ReferenceHeight;
+    public readonly int Width = viewport.PixelWidth, Height = viewport.PixelHeight;
+
+    /// <summary>The window at 100 % UI scale.</summary>
+    public UiScreen(int width, int height) : this(UiLayout.Compute(width, height, 1f)) { }
+
+    /// <summary>Pixels per canvas unit.</summary>
+    public float Scale { get; } = viewport.Scale;
     public float CanvasWidth => Width / Scale;
+    public float CanvasHeight => Height / Scale;
 
     public Rectangle ToScreen(in UiRect r) =>
         new(r.XMin * Scale, Height - r.YMax * Scale, r.Width * Scale, r.Height * Scale);

@@ -14,12 +14,15 @@ internal struct UiNode
 
     /// <summary>Degrees counter-clockwise about the rect's centre: the rect's own rotation plus its object's roll.</summary>
     public float Rotation;
+
+    /// <summary>How much the layout shrank this object (a panel fitted to the window): text and corners shrink with it.</summary>
+    public float Scale;
 }
 
 /// <summary>
 /// The frame's UI in draw order: live canvases by sort order (hierarchy order among equals), and in
-/// each every object active in the hierarchy with a rect, parents before children. Sets each canvas's
-/// size for the screen. The interactive widgets are kept in the same order for input. No allocation
+/// each every object active in the hierarchy with a rect, parents before children. Lays the canvases out
+/// for the screen first (<see cref="PanelFit"/>). The interactive widgets are kept in the same order for input. No allocation
 /// once the lists have grown.
 /// </summary>
 internal sealed class UiTree
@@ -33,23 +36,19 @@ internal sealed class UiTree
     public ReadOnlySpan<UiNode> Nodes => _nodes.AsSpan(0, NodeCount);
     public ReadOnlySpan<UiWidget> Widgets => _widgets.AsSpan(0, WidgetCount);
 
-    /// <summary>Sets canvas sizes only (before the frame runs, so layouts see the window's aspect).</summary>
-    public void Layout(Scene? scene, float canvasWidth)
+    /// <summary>Lays out only (before the frame runs, so behaviours see the window's canvas and fitted panels).</summary>
+    public void Layout(Scene? scene, float canvasWidth, float canvasHeight = Canvas.ReferenceHeight)
     {
         _canvases.Clear();
         if (scene == null) return;
+        PanelFit.Apply(scene, canvasWidth, canvasHeight);
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) FindCanvases(roots[i]);
-        for (int i = 0; i < _canvases.Count; i++)
-        {
-            _canvases[i].Width = canvasWidth;
-            _canvases[i].Height = Canvas.ReferenceHeight;
-        }
     }
 
-    public void Collect(Scene? scene, float canvasWidth)
+    public void Collect(Scene? scene, float canvasWidth, float canvasHeight = Canvas.ReferenceHeight)
     {
-        Layout(scene, canvasWidth);
+        Layout(scene, canvasWidth, canvasHeight);
         SortCanvases();
         NodeCount = WidgetCount = 0;
         for (int i = 0; i < _canvases.Count; i++) Walk(_canvases[i].GameObject);
@@ -96,6 +95,7 @@ internal sealed class UiTree
                 Button = o.GetComponent<Button>(),
                 Slider = o.GetComponent<Slider>() is { Enabled: true } s ? s : null,
                 Rotation = rotation,
+                Scale = rt.ScaleInHierarchy,
             };
             if (NodeCount == _nodes.Length) Array.Resize(ref _nodes, _nodes.Length * 2);
             _nodes[NodeCount++] = node;

@@ -96,7 +96,10 @@ public sealed class Transform
         LocalRotation = _localRotation * Quaternion.CreateFromAxisAngle(axis, degrees * MathF.PI / 180f);
     }
 
-    /// <summary>Place this object at <paramref name="target"/>: world position first, then world rotation. Velocity is kept.</summary>
+    /// <summary>
+    /// Place this object at <paramref name="target"/>: world position first, then world rotation. Velocity is kept.
+    /// A widget placed at another widget's object takes its anchoring as well, so it shows there on a canvas of any shape.
+    /// </summary>
     public void PlaceAt(GameObject target)
     {
         target.ThrowIfDestroyed();
@@ -107,6 +110,7 @@ public sealed class Transform
         bool moved = position != Position || rotation != Rotation;
         Position = position;
         Rotation = rotation;
+        if (GameObject.GetComponent<RectTransform>() is { } mine && target.GetComponent<RectTransform>() is { } theirs) mine.AnchorLike(theirs);
         if (moved) GameObject.Engine?.Trace.Place(GameObject, target);
     }
 

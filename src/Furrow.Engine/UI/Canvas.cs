@@ -1,8 +1,9 @@
 namespace Furrow.Engine;
 
 /// <summary>
-/// The root of a screen-space UI tree. Its size in canvas units keeps the reference height (720) and
-/// widens with the screen's aspect, so layouts hold from 1280×720 to 3840×2160. Higher sort orders draw on top.
+/// The root of a screen-space UI tree. Its size in canvas units is the window's as <see cref="UiLayout"/> maps it:
+/// never smaller than the 1280×720 reference on either axis at 100 %, wider on wide windows, taller on narrow and
+/// portrait ones. Higher sort orders draw on top.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -11,7 +12,7 @@ public sealed class Canvas : Component
 
     public int SortOrder;
 
-    /// <summary>Canvas width in canvas units for the current screen aspect (set by the host).</summary>
+    /// <summary>Canvas size in canvas units for the current window (set by the host's layout pass).</summary>
     public float Width = ReferenceWidth;
     public float Height = ReferenceHeight;
 }

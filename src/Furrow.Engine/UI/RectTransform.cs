@@ -25,6 +25,32 @@ public sealed class RectTransform : Component
     /// <summary>Degrees counter-clockwise about the pivot, applied when drawn; the layout rectangle is not rotated.</summary>
     public float Rotation;
 
+    /// <summary>
+    /// Set by the layout pass (<see cref="PanelFit"/>), not by scenes: shrinks this rectangle about its pivot, and
+    /// everything inside it (offsets, sizes, text) with it, so that a panel fits the window. 1 leaves it as laid out.
+    /// </summary>
+    public float LayoutScale = 1f;
+
+    /// <summary>The product of <see cref="LayoutScale"/> over this object and its ancestors: how much its contents are shrunk.</summary>
+    public float ScaleInHierarchy
+    {
+        get
+        {
+            float s = 1f;
+            for (var o = GameObject; o != null; o = o.Parent)
+                if (o.GetComponent<RectTransform>() is { } r) s *= r.LayoutScale;
+            return s;
+        }
+    }
+
+    /// <summary>Takes <paramref name="other"/>'s anchors and anchored position (not its pivot or size): its pivot then sits where the other's does.</summary>
+    public void AnchorLike(RectTransform other)
+    {
+        AnchorMin = other.AnchorMin;
+        AnchorMax = other.AnchorMax;
+        AnchoredPosition = other.AnchoredPosition;
+    }
+
     /// <summary>The rectangle in its own coordinates (origin at the pivot), like the bar handle's travel needs.</summary>
     public UiRect Rect
     {
@@ -39,38 +65,40 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var parent = ParentRect();
-            return new Vector2((AnchorMax.X - AnchorMin.X) * parent.Width + SizeDelta.X, (AnchorMax.Y - AnchorMin.Y) * parent.Height + SizeDelta.Y);
+            var r = CanvasRect;
+            return new Vector2(r.Width, r.Height);
         }
     }
 
     /// <summary>
     /// The rectangle in canvas coordinates (origin bottom-left of the canvas). The object's own local
     /// position (x, y; zero for a laid-out widget) moves it further, so a widget placed with
-    /// <see cref="Transform.PlaceAt"/> at another widget's object shows there.
+    /// <see cref="Transform.PlaceAt"/> at another widget's object shows there. Offsets and sizes shrink with the
+    /// ancestors' <see cref="LayoutScale"/>, and the rectangle with its own about its pivot. Cost: one walk up the parents.
     /// </summary>
-    public UiRect CanvasRect
+    public UiRect CanvasRect => Compute(out _);
+
+    private UiRect Compute(out float scaleInside)
     {
-        get
-        {
-            var parent = ParentRect();
-            var moved = GameObject.Transform.LocalPosition;
-            float aMinX = parent.XMin + AnchorMin.X * parent.Width, aMaxX = parent.XMin + AnchorMax.X * parent.Width;
-            float aMinY = parent.YMin + AnchorMin.Y * parent.Height, aMaxY = parent.YMin + AnchorMax.Y * parent.Height;
-            float w = aMaxX - aMinX + SizeDelta.X, h = aMaxY - aMinY + SizeDelta.Y;
-            float px = aMinX + (aMaxX - aMinX) * Pivot.X + AnchoredPosition.X + moved.X;
-            float py = aMinY + (aMaxY - aMinY) * Pivot.Y + AnchoredPosition.Y + moved.Y;
-            float xMin = px - Pivot.X * w, yMin = py - Pivot.Y * h;
-            return new UiRect(xMin, yMin, xMin + w, yMin + h);
-        }
+        var parent = ParentRect(out float k);
+        var moved = GameObject.Transform.LocalPosition;
+        float aMinX = parent.XMin + AnchorMin.X * parent.Width, aMaxX = parent.XMin + AnchorMax.X * parent.Width;
+        float aMinY = parent.YMin + AnchorMin.Y * parent.Height, aMaxY = parent.YMin + AnchorMax.Y * parent.Height;
+        float w = (aMaxX - aMinX + SizeDelta.X * k) * LayoutScale, h = (aMaxY - aMinY + SizeDelta.Y * k) * LayoutScale;
+        float px = aMinX + (aMaxX - aMinX) * Pivot.X + (AnchoredPosition.X + moved.X) * k;
+        float py = aMinY + (aMaxY - aMinY) * Pivot.Y + (AnchoredPosition.Y + moved.Y) * k;
+        float xMin = px - Pivot.X * w, yMin = py - Pivot.Y * h;
+        scaleInside = k * LayoutScale;
+        return new UiRect(xMin, yMin, xMin + w, yMin + h);
     }
 
-    private UiRect ParentRect()
+    private UiRect ParentRect(out float scale)
     {
+        scale = 1f;
         var p = GameObject.Parent;
         if (p == null) return new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
         var pr = p.GetComponent<RectTransform>();
-        if (pr != null) return pr.CanvasRect;
+        if (pr != null) return pr.Compute(out scale);
         var canvas = p.GetComponent<Canvas>();
         if (canvas != null) return new UiRect(0, 0, canvas.Width, canvas.Height);
         return new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);

@@ -17,6 +17,15 @@ public sealed class Text : Component
     public bool Bold;
     public bool Wrap;
 
+    /// <summary>
+    /// A detail the layout may leave out: where it would draw under <see cref="UiLayout.MinTextPixels"/> (a small
+    /// window), it is not drawn at all rather than drawn larger than its box allows.
+    /// </summary>
+    public bool Optional;
+
+    /// <summary>Whether an <see cref="Optional"/> text is left out at <paramref name="scale"/> (canvas units to pixels).</summary>
+    public bool LeftOutAt(float scale) => Optional && FontSize * scale < UiLayout.MinTextPixels;
+
     public string Value
     {
         get => _value;
