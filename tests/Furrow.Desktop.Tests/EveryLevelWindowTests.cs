@@ -14,7 +14,7 @@ public sealed class EveryLevelWindowTests(XvfbDisplay display)
 
     /// <summary>
     /// Peak resident memory of level 7 (the whole farm in view) measured warm at 1280×720 under llvmpipe, with
-    /// headroom for the machine's noise: about 1.3× the measured figure, so a regression shows and noise does not.
+    /// headroom for the machine's noise: about 1.3× the measured figure (227–231 MB), so a regression shows and noise does not.
     /// </summary>
     private const long Level7PeakBytes = PeakMeasuredMegabytes * 13 / 10 * 1024 * 1024;
 
