@@ -20,7 +20,7 @@ public static class Program
             return 2;
         }
         suite.Run(args[1..]);
-        return 0;
+        return Environment.ExitCode;
     }
 
     private static List<IBenchSuite> FindSuites() =>

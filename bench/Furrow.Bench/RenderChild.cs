@@ -21,7 +21,7 @@ internal static class RenderChild
         "host" => Host(ui: !args.Contains("--no-ui")),
         "game" => Game(args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1),
         "host-start" => HostStart(),
-        "game-start" => GameStart(),
+        "game-start" => GameStart(args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : null),
         "bare" => Bare(),
         "bare-window" => BareWindow(),
         "bare-level" => RenderLevelFloor.Run(int.Parse(args[0], CultureInfo.InvariantCulture)),
@@ -34,7 +34,8 @@ internal static class RenderChild
         int total = RenderSuite.Warmup + RenderSuite.Measured;
         var seconds = new double[total];
         var draws = new int[total];
-        long bytesAtWarmup = 0, bytesAtEnd = 0;
+        long bytesAtWarmup = 0, bytesAtEnd = 0, triangles = 0;
+        CpuClock.Mark cpuAtWarmup = default, cpuAtEnd = default;
         HouseAdService? ads = null;
         if (ui)
         {
@@ -45,8 +46,9 @@ internal static class RenderChild
         {
             int i = (int)f.Frame - 1;
             if (i < total) { seconds[i] = f.FrameSeconds; draws[i] = f.DrawCalls; }
-            if (f.Frame == RenderSuite.Warmup) bytesAtWarmup = GC.GetAllocatedBytesForCurrentThread();
-            if (f.Frame == total) bytesAtEnd = GC.GetAllocatedBytesForCurrentThread();
+            if (f.Frame > RenderSuite.Warmup && f.Frame <= total) triangles += f.DrawnTriangles;
+            if (f.Frame == RenderSuite.Warmup) { cpuAtWarmup = CpuClock.Mark.Now(); bytesAtWarmup = GC.GetAllocatedBytesForCurrentThread(); }
+            if (f.Frame == total) { bytesAtEnd = GC.GetAllocatedBytesForCurrentThread(); cpuAtEnd = CpuClock.Mark.Now(); }
         };
         var options = new DesktopOptions { NoVsync = true, MaxFrames = total, FixedFrameTime = Step };
         int code = new DesktopHost(options) { FrameFinished = frameFinished }.Run(e =>
@@ -59,9 +61,12 @@ internal static class RenderChild
             }
         });
         if (code != 0) return code;
-        Report(seconds.AsSpan(RenderSuite.Warmup).ToArray(), (bytesAtEnd - bytesAtWarmup) / (double)(RenderSuite.Measured - 1), draws[^1]);
+        Report(seconds.AsSpan(RenderSuite.Warmup).ToArray(), (bytesAtEnd - bytesAtWarmup) / (double)(RenderSuite.Measured - 1), draws[^1],
+            cpuAtEnd.Since(cpuAtWarmup, RenderSuite.Measured) + Triangles(triangles / RenderSuite.Measured));
         return 0;
     }
+
+    internal static string Triangles(long perFrame) => string.Create(CultureInfo.InvariantCulture, $" tris={perFrame}");
 
     /// <summary>
     /// The game itself: a level from its start, its intro camera being the scripted path. Its sounds are loaded as in
@@ -95,7 +100,7 @@ internal static class RenderChild
             Furrow.Runtime.Boot.GameBootstrap.Configure(e, new Furrow.Runtime.Boot.BootOptions { Level = level }));
         if (code != 0) return code;
         Report(seconds.AsSpan(RenderSuite.Warmup).ToArray(), (bytesAtEnd - bytesAtWarmup) / (double)(RenderSuite.Measured - 1), draws.Max(),
-            cpuAtEnd.Since(cpuAtWarmup, RenderSuite.Measured) + string.Create(CultureInfo.InvariantCulture, $" tris={triangles / RenderSuite.Measured}"));
+            cpuAtEnd.Since(cpuAtWarmup, RenderSuite.Measured) + Triangles(triangles / RenderSuite.Measured));
         return 0;
     }
 
@@ -114,9 +119,9 @@ internal static class RenderChild
     /// <summary>
     /// The game as the player starts it, to its first frame (the title): the game's own build in this checkout, not
     /// this process, whose copies of the game's assemblies are not precompiled as the game's are. Its start-up
-    /// marks give the time.
+    /// marks give the time. With a level, the game opened at that level (`--level N`), to its first picture.
     /// </summary>
-    private static int GameStart()
+    private static int GameStart(int? level)
     {
         var game = BuiltGame();
         if (game == null)
@@ -124,8 +129,9 @@ internal static class RenderChild
             Console.Error.WriteLine("game-start: no build of the game beside this bench's (dotnet build src/Furrow.Desktop -c Release)");
             return 1;
         }
-        // Started as a player starts it, with no arguments; stopped once it has said when its first frame was shown.
+        // Started as a player starts it; stopped once it has said when its first frame was shown.
         var info = new ProcessStartInfo(game) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (level is { } n) { info.ArgumentList.Add("--level"); info.ArgumentList.Add(n.ToString(CultureInfo.InvariantCulture)); }
         info.Environment["FURROW_STARTUP_MARKS"] = "1";
         using var p = Process.Start(info)!;
         var output = p.StandardOutput.ReadToEndAsync();
@@ -205,6 +211,7 @@ internal static class RenderChild
         var clock = Stopwatch.StartNew();
         double last = 0;
         long bytesAtWarmup = 0;
+        CpuClock.Mark cpuAtWarmup = default;
         for (int frame = 0; frame < total; frame++)
         {
             float t = (frame + 1) * Step;
@@ -232,14 +239,16 @@ internal static class RenderChild
             double now = clock.Elapsed.TotalSeconds;
             seconds[frame] = now - last;
             last = now;
-            if (frame == RenderSuite.Warmup - 1) bytesAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+            if (frame == RenderSuite.Warmup - 1) { cpuAtWarmup = CpuClock.Mark.Now(); bytesAtWarmup = GC.GetAllocatedBytesForCurrentThread(); }
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtWarmup;
+        var cpuAtEnd = CpuClock.Mark.Now();
         int drawCalls = drawn.Sum(d => d.Mesh.Parts.Length) + moverMeshes.Sum(m => m.Mesh.Parts.Length);
+        long tris = batches.Sum(kv => (long)kv.Key.Item1.Indices.Length / 3 * kv.Value.Count) + movers.Sum(m => (long)m.R.Mesh!.Indices.Length / 3);
         instanced.Dispose();
         single.Dispose();
         Raylib.CloseWindow();
-        Report(seconds.AsSpan(RenderSuite.Warmup).ToArray(), bytes / (double)(RenderSuite.Measured - 1), drawCalls);
+        Report(seconds.AsSpan(RenderSuite.Warmup).ToArray(), bytes / (double)(RenderSuite.Measured - 1), drawCalls, cpuAtEnd.Since(cpuAtWarmup, RenderSuite.Measured) + Triangles(tris));
         return 0;
     }
 

@@ -90,6 +90,7 @@ internal static class RenderLevelFloor
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtWarmup;
         var cpuAtEnd = CpuClock.Mark.Now();
         int drawCalls = drawn.Sum(d => d.Mesh.Parts.Length) + singles.Sum(s => s.Mesh.Parts.Length);
+        long tris = groups.Sum(kv => (long)kv.Key.Item1.Indices.Length / 3 * kv.Value.Count) + transparent.Sum(t => (long)t.Mesh.Indices.Length / 3);
         instanced.Dispose();
         single.Dispose();
         instancedPlain.Dispose();
@@ -97,7 +98,7 @@ internal static class RenderLevelFloor
         textures.Dispose();
         GpuMesh.UnloadAll();
         Raylib.CloseWindow();
-        RenderChild.Report(seconds.AsSpan(RenderSuite.Warmup).ToArray(), bytes / (double)(RenderSuite.Measured - 1), drawCalls, cpuAtEnd.Since(cpuAtWarmup, RenderSuite.Measured));
+        RenderChild.Report(seconds.AsSpan(RenderSuite.Warmup).ToArray(), bytes / (double)(RenderSuite.Measured - 1), drawCalls, cpuAtEnd.Since(cpuAtWarmup, RenderSuite.Measured) + RenderChild.Triangles(tris));
         return 0;
     }
 }

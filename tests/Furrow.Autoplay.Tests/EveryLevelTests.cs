@@ -37,4 +37,30 @@ public class EveryLevelTests
         Assert.Equal(0, host.Engine.Log.FailureCount);
         Assert.Equal(UnlockKeys.Unlocked, host.Engine.Prefs.GetInt(UnlockKeys.For(level + 1)));
     }
+
+    /// <summary>
+    /// Once a level has handed over to the player and its vehicles have settled on the ground (their first
+    /// contacts grow the physics' pools once), five seconds of it waiting on its first prompt allocate nothing.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Pars))]
+    public void The_frames_after_the_hand_over_allocate_nothing(int level, double par)
+    {
+        _ = par;
+        GameState.ResetProcessState();
+        var host = new HeadlessHost(new EngineOptions());
+        GameBootstrap.Configure(host.Engine, new BootOptions { NoAds = true, Headless = true, Level = level });
+        Assert.True(host.RunUntil(() => HandedOver(host.Engine), 60 * 60), $"level {level} never handed over");
+        host.Step(120);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated == 0, $"level {level}: {allocated} B in 300 frames after the hand-over");
+    }
+
+    /// <summary>The level's opening sequence has run to its end: the prompt, camera rig and vehicles are the player's.</summary>
+    private static bool HandedOver(Furrow.Engine.Engine engine) =>
+        engine.Time.Frame > 60 && gamemanager.instac is { } level && !engine.Sequences.IsRunning(level, "levelscene");
 }

@@ -18,7 +18,8 @@ public readonly record struct Objective(GameObject? Volume, ObjectiveKind Kind, 
 /// (a field counts as one objective). A volume is live while it is active in the hierarchy, its box
 /// collider is enabled and it is not being destroyed; a checkpoint counts as passed once its child 0
 /// (the passed flag) shows.
-/// Cost: the level root is scanned once per level; the live list is rebuilt every
+/// Cost: the level root is scanned once per level, on the first query after the level starts (its lists
+/// sized then); the live list is rebuilt every
 /// <see cref="RefreshSeconds"/> or when the chosen volume stops being live; each frame's choice is a
 /// pass over the live list. Allocates nothing after the lists have grown.
 /// </summary>
@@ -98,8 +99,11 @@ public sealed class ObjectiveFinder
 
     private Objective Find()
     {
+        // The level is scanned as soon as it runs, before anything is driven: a field level has hundreds of
+        // crop volumes, and the lists grown for them belong to the level's start, not to its first stretch of play.
+        if (!EnsureScanned()) return default;
         var vehicle = DrivenVehicle();
-        if (vehicle == null || !EnsureScanned()) return default;
+        if (vehicle == null) return default;
         var from = vehicle.Transform.Position;
 
         double now = _engine.Time.UnscaledClock;
@@ -141,7 +145,8 @@ public sealed class ObjectiveFinder
 
     private bool EnsureScanned()
     {
-        var level = gamemanager.instac!;
+        var level = gamemanager.instac;
+        if (level == null || level.GameObject == null || level.GameObject.IsDestroyed) return false;
         GameObject root;
         try { root = level.levels[Mainmanue.levelno]; }
         catch (IndexOutOfRangeException) { return false; }
@@ -152,6 +157,7 @@ public sealed class ObjectiveFinder
         _all.Clear();
         _live.Clear();
         Scan(root);
+        _live.EnsureCapacity(_all.Count);
         _nextRefresh = double.NegativeInfinity;
         return true;
     }

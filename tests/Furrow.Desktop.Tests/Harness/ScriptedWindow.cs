@@ -16,6 +16,7 @@ using Raylib_cs;
 /// <c>state</c> prints a STATE line; <c>down:KEY</c> / <c>up:KEY</c> press and release a key; <c>focus:root</c>
 /// gives the keyboard focus to the root window; <c>focus:self</c> gives it back. --alloc-from prints the managed
 /// bytes the frame thread allocated from that frame to the last (actions not counted) and each frame that did.
+/// The last line is PEAKRSS: the process's peak resident memory in bytes (VmHWM).
 /// </summary>
 internal static class ScriptedWindow
 {
@@ -91,6 +92,7 @@ internal static class ScriptedWindow
             }
             Console.WriteLine($"ALLOC {total}");
         }
+        Console.WriteLine($"PEAKRSS {PeakResident()}");
         return code != 0 ? code : failures.Count > 0 ? 1 : 0;
     }
 
@@ -135,6 +137,15 @@ internal static class ScriptedWindow
         p.StandardError.ReadToEnd();
         if (!p.WaitForExit(10_000)) { p.Kill(); return null; }
         return p.ExitCode == 0 ? output.Trim() : null;
+    }
+
+    /// <summary>VmHWM from /proc/self/status, in bytes; -1 where there is none.</summary>
+    private static long PeakResident()
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                return long.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;
+        return -1;
     }
 
     private static int Int(string s) => int.Parse(s, CultureInfo.InvariantCulture);
