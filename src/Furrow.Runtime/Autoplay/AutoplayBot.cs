@@ -23,7 +23,6 @@ public sealed class AutoplayBot
     private readonly Engine.Engine _engine;
     private readonly ScreenReader _reader = new();
     private readonly Pilot _pilot = new();
-    private readonly RouteMarkers _route = new();
     private readonly FieldCoverage _field = new();
     private readonly CuttingPart _cutter = new();
     private double _levelStart = double.NaN;
@@ -175,7 +174,8 @@ public sealed class AutoplayBot
         var vehicleObject = ObjectiveFinder.DrivenVehicle();
         var vehicle = vehicleObject?.GetComponent<Vehicle>();
         var finder = ObjectiveFinder.For(_engine);
-        var objective = finder.Current;
+        var target = finder.Target;
+        var objective = target.Objective;
         if (vehicle == null || !objective.Exists)
         {
             StopDriving();
@@ -185,17 +185,10 @@ public sealed class AutoplayBot
         var position = t.Position;
         var forward = t.Forward;
         float top = vehicle.MaxSpeed / 3.6f;
-        var level = gamemanager.instac!;
-        _route.Bind(level.levels[Mainmanue.levelno]);
 
-        var goal = objective.Position;
+        var goal = target.Position;
         float arrival;
-        var marker = _route.Next(position, forward);
-        if (marker != null)
-        {
-            goal = marker.Transform.Position;
-            arrival = top * 0.6f;
-        }
+        if (target.Waypoint != null) arrival = top * 0.6f;
         else if (objective.Kind == ObjectiveKind.Field)
         {
             var cut = _cutter.Find(vehicleObject, _engine.Time.UnscaledClock) ?? position;
