@@ -148,9 +148,13 @@ internal static class RenderChild
         return 0;
     }
 
-    /// <summary>src/Furrow.Desktop/bin/CONFIGURATION/FRAMEWORK/furrow in the checkout this bench was built in, with its configuration.</summary>
+    /// <summary>
+    /// src/Furrow.Desktop/bin/CONFIGURATION/FRAMEWORK/furrow in the checkout this bench was built in, with its configuration;
+    /// or FURROW_BENCH_GAME, to time another build of the game (a published one, say).
+    /// </summary>
     private static string? BuiltGame()
     {
+        if (Environment.GetEnvironmentVariable("FURROW_BENCH_GAME") is { Length: > 0 } other) return File.Exists(other) ? other : null;
         var here = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory));
         string framework = here.Name, configuration = here.Parent?.Name ?? "";
         for (var d = here; d != null; d = d.Parent)

@@ -1,5 +1,7 @@
 using Furrow.Runtime;
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using Furrow.Runtime.Boot;
 using Furrow.Runtime.Scenarios;
 
@@ -8,15 +10,20 @@ namespace Furrow.Desktop;
 /// <summary>The command line: parses options and hands them to the right host.</summary>
 public static class CommandLine
 {
-    private static readonly Option<int?> Level = new("--level") { Description = "Open level N (0-9) directly, as if its level button had been pressed" };
+    /// <summary>The largest window side asked for: beyond this no screen or graphics card can hold it.</summary>
+    internal const int MaxSide = 16384;
+    /// <summary>The most frames a run may ask for: a day of game time at 60 frames a second.</summary>
+    internal const int MaxFrames = 60 * 60 * 60 * 24;
+
+    private static readonly Option<int?> Level = new("--level") { Description = "Open level N (0-9) directly, as if its level button had been pressed", CustomParser = r => WholeNumber(r, 0, 9) };
     private static readonly Option<bool> NoAds = new("--no-ads") { Description = "Run without the advertising service" };
     private static readonly Option<bool> Headless = new("--headless") { Description = "No window: run at a fixed 60 frames per game second" };
-    private static readonly Option<int?> Frames = new("--frames") { Description = "Stop after N frames (with --headless, or with --screenshot)" };
+    private static readonly Option<int?> Frames = new("--frames") { Description = "Stop after N frames (with --headless, or with --screenshot)", CustomParser = r => WholeNumber(r, 1, MaxFrames) };
     private static readonly Option<FileInfo?> Trace = new("--trace") { Description = "Write every scene change as JSON lines to FILE" };
     private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "The bot plays the level to its end" };
     private static readonly Option<FileInfo?> Screenshot = new("--screenshot") { Description = "Render N frames (--frames, default 120) at 60 frames per game second, save a PNG to FILE and exit" };
-    private static readonly Option<int> Width = new("--width") { Description = "Window width", DefaultValueFactory = _ => 1280 };
-    private static readonly Option<int> Height = new("--height") { Description = "Window height", DefaultValueFactory = _ => 720 };
+    private static readonly Option<int> Width = new("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280, CustomParser = r => WholeNumber(r, 1, MaxSide) ?? 0 };
+    private static readonly Option<int> Height = new("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720, CustomParser = r => WholeNumber(r, 1, MaxSide) ?? 0 };
     private static readonly Option<bool> NoVsync = new("--no-vsync") { Description = "Do not wait for the display's refresh (for measuring)" };
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in full screen (F11 toggles)" };
     private static readonly Option<bool> Debug = new("--debug") { Description = "Print the developer log (failed steps) to stderr" };
@@ -34,7 +41,8 @@ public static class CommandLine
             Console.Error.WriteLine("Try 'furrow --help'.");
             return 2;
         }
-        return result.Invoke();
+        // Exceptions go up to Program, which writes the crash report: the parser's own handler prints the stack.
+        return result.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
     }
 
     /// <summary>What the root command's options ask for: how to start the game, and of the window if there is one.</summary>
@@ -71,7 +79,10 @@ public static class CommandLine
         root.SetAction(parse =>
         {
             var (boot, window, tracePath, headless, frames) = Read(parse);
-            if (boot.Level is < 0 or > 9) return Fail("--level takes a level number from 0 to 9");
+            if (headless && window.ScreenshotPath != null) return Fail("--screenshot needs a window to draw in; it cannot be used with --headless");
+            // Checked before the run starts, so a long run cannot end in a file it is unable to write.
+            if (tracePath != null && OutputPath.Problem(tracePath) is { } traceProblem) return Fail($"the trace {tracePath}: {traceProblem}");
+            if (window.ScreenshotPath is { } shot && OutputPath.Problem(shot) is { } shotProblem) return Fail($"the screenshot {shot}: {shotProblem}");
             return headless ? HeadlessRun.Run(boot, frames, tracePath) : WindowRun.Run(boot, window, tracePath);
         });
 
@@ -89,6 +100,20 @@ public static class CommandLine
         check.SetAction(parse => GameBootstrap.Check(parse.GetValue(contentDir)?.FullName, Console.Out));
         root.Subcommands.Add(check);
         return root;
+    }
+
+    /// <summary>
+    /// A whole number from <paramref name="min"/> to <paramref name="max"/>, or a parse error in words (the
+    /// parser's own message names the .NET type).
+    /// </summary>
+    internal static int? WholeNumber(ArgumentResult result, int min, int max)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) && value >= min && value <= max)
+            return value;
+        string name = result.Parent is OptionResult option ? option.Option.Name : result.Argument.Name;
+        result.AddError($"{name} takes a whole number from {min} to {max}, not '{text}'");
+        return null;
     }
 
     private static int Fail(string message)

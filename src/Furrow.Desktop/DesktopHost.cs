@@ -84,6 +84,7 @@ public sealed class DesktopHost(DesktopOptions options)
         var services = new DesktopHostServices();
         var textures = new TextureCache();
         var faces = Task.Run(FontSet.Rasterise);
+        var icon = Task.Run(WindowIcon.Draw);
         var booting = Task.Run(() => Boot(bootstrap, engineOptions, services, textures));
 
         Raylib.SetConfigFlags(flags);
@@ -98,6 +99,7 @@ public sealed class DesktopHost(DesktopOptions options)
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Set(icon.GetAwaiter().GetResult());
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var renderer = new SceneRenderer(textures);
@@ -227,8 +229,8 @@ public sealed class DesktopHost(DesktopOptions options)
             bool capture = options.ScreenshotPath != null && frames >= Math.Max(1, options.ScreenshotFrames);
             if (capture && !Screenshots.Save(options.ScreenshotPath!, engine.Log.Info))
             {
-                Console.Error.WriteLine($"the screenshot could not be saved to {options.ScreenshotPath}");
-                return 1;
+                Console.Error.WriteLine($"furrow: the screenshot could not be saved to {options.ScreenshotPath}");
+                return 2;
             }
             if (f12) Screenshots.Save(Screenshots.NextPath(), engine.Log.Info);
             Raylib.EndDrawing();

@@ -1,3 +1,5 @@
+using Furrow.Desktop.Diagnostics;
+
 namespace Furrow.Desktop;
 
 public static class Program
@@ -5,6 +7,23 @@ public static class Program
     public static int Main(string[] args)
     {
         Runtime.Boot.StartupMarks.Mark("main");
-        return CommandLine.Run(args);
+        // An exception on another thread ends the process too: it gets the same report and line.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex) CrashReport.Handle(ex, Console.Error, CrashReport.DefaultFolder(), DateTime.Now);
+            Console.Error.Flush();
+            Environment.Exit(CrashReport.ExitCode);
+        };
+        try
+        {
+            // Packaging's step (tools/package.sh), not a player's option: the icon for the desktop entry.
+            if (args is ["--write-icon", var iconPath]) return WindowIcon.Write(iconPath);
+            return CommandLine.Run(args);
+        }
+        catch (Exception ex)
+        {
+            CrashReport.Handle(ex, Console.Error, CrashReport.DefaultFolder(), DateTime.Now);
+            return CrashReport.ExitCode;
+        }
     }
 }

@@ -1,3 +1,4 @@
+using Furrow.Runtime;
 using Furrow.Runtime.Autoplay;
 using Furrow.Runtime.Boot;
 using Furrow.Engine;
@@ -10,6 +11,16 @@ public static class WindowRun
     /// <param name="frameFinished">Called after each frame is presented (diagnostics and window tests); must not allocate.</param>
     public static int Run(BootOptions boot, DesktopOptions options, string? tracePath, Action<DesktopFrame>? frameFinished = null)
     {
+        try { return RunChecked(boot, options, tracePath, frameFinished); }
+        catch (OutputPathException ex)
+        {
+            Console.Error.WriteLine("furrow: the trace " + ex.Message);
+            return 2;
+        }
+    }
+
+    private static int RunChecked(BootOptions boot, DesktopOptions options, string? tracePath, Action<DesktopFrame>? frameFinished)
+    {
         StartupMarks.Mark("window run");
         if (!DesktopHost.HasDisplay())
         {
@@ -17,7 +28,7 @@ public static class WindowRun
             return 2;
         }
         var splash = GameBootstrap.BeginSplashLoad(boot);
-        using var trace = tracePath == null ? null : new StreamWriter(tracePath);
+        using var trace = tracePath == null ? null : OutputPath.OpenText(tracePath);
         Action<string>? log = boot.Debug ? Console.Error.WriteLine : null;
         PreferenceStore? prefs = null;
         Engine.Engine? running = null;
@@ -53,6 +64,7 @@ public static class WindowRun
         }
         catch (ContentRefusedException ex) { return ex.Report(); }
         prefs?.Flush();
+        OutputPath.Verify(trace);
         if (bot == null) return code;
         // The window closed by hand before the end counts as not finished.
         bot.Expire();

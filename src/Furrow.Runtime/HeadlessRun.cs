@@ -11,7 +11,17 @@ public static class HeadlessRun
 
     public static int Run(BootOptions boot, int? frames, string? tracePath)
     {
-        using var trace = tracePath == null ? null : new StreamWriter(tracePath);
+        try { return RunChecked(boot, frames, tracePath); }
+        catch (OutputPathException ex)
+        {
+            Console.Error.WriteLine("furrow: the trace " + ex.Message);
+            return 2;
+        }
+    }
+
+    private static int RunChecked(BootOptions boot, int? frames, string? tracePath)
+    {
+        using var trace = tracePath == null ? null : OutputPath.OpenText(tracePath);
         // Headless runs are proofs and tools: they never touch the player's own preference file.
         var host = new HeadlessHost(new EngineOptions
         {
@@ -25,13 +35,13 @@ public static class HeadlessRun
         if (bot != null)
         {
             var outcome = AutoplayRun.RunHeadless(host, bot);
-            trace?.Flush();
+            OutputPath.Verify(trace);
             Console.WriteLine(bot.Summary());
             Console.WriteLine($"ran {host.Engine.Time.Frame} frames ({host.Engine.Time.Clock:0.##} s of game time), {host.Engine.Log.FailureCount} step failure(s)");
             return AutoplayRun.ExitCode(outcome);
         }
         host.Step(frames ?? DefaultFrames);
-        trace?.Flush();
+        OutputPath.Verify(trace);
         Console.WriteLine($"ran {host.Engine.Time.Frame} frames ({host.Engine.Time.Clock:0.##} s of game time), scene '{host.Engine.Scenes.ActiveName}', {host.Engine.Log.FailureCount} step failure(s)");
         return 0;
     }

@@ -7,8 +7,9 @@ namespace Furrow.Vehicles;
 /// The chase camera rig (`chasecam`): follows the active driven vehicle in late update with smoothing,
 /// at <see cref="ChaseCameraBase.Distance"/> behind and <see cref="ChaseCameraBase.Height"/> above it.
 /// View modes: 0 behind, 1 near, 2 in the cab at the wheel, 3 fixed by the roadside, 4 slow orbit,
-/// 5 top-down. The camera is pulled in front of static geometry between it and the vehicle and kept
-/// above the ground, and always looks at the vehicle (never at empty sky).
+/// 5 top-down (turning after the heading through a smooth follow, so steering corrections do not spin
+/// it). The camera is pulled in front of static geometry between it and the vehicle and kept above the
+/// ground, and always looks at the vehicle (never at empty sky).
 /// </summary>
 public sealed class ChaseCamera : ChaseCameraBase
 {
@@ -22,6 +23,8 @@ public sealed class ChaseCamera : ChaseCameraBase
     public float FixedRange = 45f;
     /// <summary>Clearance kept from walls and ground, metres.</summary>
     public float Clearance = 0.4f;
+    /// <summary>Time constant of the top-down view's turn after the heading, seconds (0 turns with every correction).</summary>
+    public float TopDownTurnTime = 0.4f;
 
     private Vehicle? _followed;
     private Vector3 _position;
@@ -29,6 +32,8 @@ public sealed class ChaseCamera : ChaseCameraBase
     private Vector3 _fixedPoint;
     private bool _hasFixedPoint;
     private float _orbit;
+    private AngleFollower _topDownYaw;
+    private int _lastMode = -1;
     private bool _snap = true;
 
     /// <summary>The vehicle followed in the last frame, or null.</summary>
@@ -67,6 +72,7 @@ public sealed class ChaseCamera : ChaseCameraBase
         var forward = Flat(Vector3.Transform(Vector3.UnitZ, rotation));
         var look = target + Vector3.UnitY * LookHeight;
         int mode = ViewMode;
+        float dt = Time.DeltaTime;
         Vector3 goal;
         var up = Vector3.UnitY;
         bool avoid = true;
@@ -96,9 +102,12 @@ public sealed class ChaseCamera : ChaseCameraBase
                 goal = target + new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * Distance + Vector3.UnitY * Height;
                 break;
             case 5:
+                float heading = MathF.Atan2(forward.X, forward.Z);
+                if (_snap || _lastMode != 5) _topDownYaw.Snap(heading);
+                float yaw = _topDownYaw.Follow(heading, TopDownTurnTime, dt);
                 goal = target + Vector3.UnitY * (Distance + Height * 2f);
                 look = target;
-                up = forward;
+                up = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
                 avoid = false;
                 break;
             default:
@@ -106,9 +115,9 @@ public sealed class ChaseCamera : ChaseCameraBase
                 break;
         }
         if (mode != 3) _hasFixedPoint = false;
+        _lastMode = mode;
         if (avoid) goal = Unblocked(look, goal, vehicle.Body);
 
-        float dt = Time.DeltaTime;
         float k = _snap || mode == WheelView ? 1f : 1f - MathF.Exp(-Smoothing * dt);
         if (Vector3.DistanceSquared(_position, goal) > 60f * 60f) k = 1f;
         _position = Vector3.Lerp(_position, goal, k);
@@ -124,6 +133,8 @@ public sealed class ChaseCamera : ChaseCameraBase
         _followed = null;
         _snap = true;
         _hasFixedPoint = false;
+        _lastMode = -1;
+        _topDownYaw = default;
     }
 
     private static Vector3 Flat(Vector3 v)

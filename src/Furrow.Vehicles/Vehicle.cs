@@ -6,7 +6,8 @@ namespace Furrow.Vehicles;
 /// <summary>
 /// A raycast-wheel vehicle on its object's <see cref="Rigidbody"/>: each fixed step every
 /// <see cref="Wheel"/> below it casts a ray for a spring-and-damper suspension, grips sideways, and
-/// drives, brakes or rolls along its heading. A <see cref="Driven"/> vehicle takes the driving
+/// drives, brakes or rolls along its heading; the steered wheels point round one centre on the fixed
+/// axle's line. A <see cref="Driven"/> vehicle takes the driving
 /// controls while it is the active one; others (a trolley) only roll. The engine's drag still acts on
 /// the body, so a held vehicle (drag 5) crawls when driven and stops within a few metres when not.
 /// </summary>
@@ -44,6 +45,13 @@ public sealed class Vehicle : Behaviour, IFixedStepListener
     public Vector3 DriverEye = new(0, 2.3f, 0.2f);
     /// <summary>How much of the tyre force acts at ground level (tips the body), 0..1.</summary>
     public float RollInfluence = 0.15f;
+    /// <summary>
+    /// Below this speed (m/s), throttle with the wheels turned swings the heading as fast as rolling at this
+    /// speed would: the tyres scrub the vehicle round at a crawl and while it presses against an obstacle.
+    /// </summary>
+    public float PivotSpeed = 1.2f;
+    /// <summary>Share of the drive left while the heading lags that turn entirely, 0..1.</summary>
+    public float ScrubDrive = 0.2f;
     /// <summary>Sounded by the driving controls' horn (H, or the gamepad's top face button) while this is the active vehicle.</summary>
     public AudioSource? Horn;
 
@@ -51,6 +59,9 @@ public sealed class Vehicle : Behaviour, IFixedStepListener
     private List<Wheel> _wheels = new();
     private Rigidbody? _body;
     private float _steer;
+    // The fixed axle's centre in the vehicle's space, and its distance to the steered axle (0: nothing steers).
+    private Vector3 _pivot;
+    private float _wheelbase;
     private VehicleControls _controls;
     private DrivingRegistry? _registry;
 
@@ -124,11 +135,19 @@ public sealed class Vehicle : Behaviour, IFixedStepListener
             brake = MathF.Max(brake, MathF.Abs(throttle));
             throttle = 0;
         }
+        float scrub = ScrubTurn(body, up, forwardSpeed, throttle, out float lag);
+        // The same turn as a spin vector about the fixed axle (turning right is a negative turn about up).
+        var scrubSpin = -up * scrub;
+        var pivot = pos + Vector3.Transform(_pivot, rot);
         float drivePerWheel = driving == 0 ? 0 : EngineForce * throttle * SpeedCurve(forwardSpeed, throttle) / driving;
+        // While the heading lags the turn, most of the drive goes into scrubbing round instead of pushing on
+        // (against a fence, pushing on only jams the nose harder).
+        if (scrub != 0) drivePerWheel *= 1f - (1f - ScrubDrive) * lag;
 
         for (int i = 0; i < _wheels.Count; i++)
         {
             var w = _wheels[i];
+            if (w.Steers) w.SteerAngle = AckermannAngle(w);
             float travel = MathF.Max(w.Travel, 0.01f);
             float restCompression = RestFraction * travel;
             float k = SuspensionStiffness > 0 ? SuspensionStiffness : massShare * 9.81f / restCompression;
@@ -156,7 +175,7 @@ public sealed class Vehicle : Behaviour, IFixedStepListener
 
             // Tyre frame on the ground plane.
             var normal = hit.Normal;
-            var heading = w.Steers ? Vector3.Transform(forward, SteerRotation(up)) : forward;
+            var heading = w.Steers ? Vector3.Transform(forward, SteerRotation(up, w.SteerAngle)) : forward;
             var wheelForward = heading - normal * Vector3.Dot(heading, normal);
             float len = wheelForward.Length();
             if (len < 1e-4f) continue;
@@ -165,6 +184,7 @@ public sealed class Vehicle : Behaviour, IFixedStepListener
             pointVelocity = body.PointVelocity(contact);
             float vLong = Vector3.Dot(pointVelocity, wheelForward);
             float vLat = Vector3.Dot(pointVelocity, side);
+            if (scrub != 0) vLat -= Vector3.Dot(Vector3.Cross(scrubSpin, contact - pivot), side);
             w.SpinSpeed = vLong / MathF.Max(w.Radius, 0.05f);
 
             float maxImpulse = TyreFriction * load * dt;
@@ -189,6 +209,27 @@ public sealed class Vehicle : Behaviour, IFixedStepListener
         }
     }
 
+    /// <summary>
+    /// At a crawl the tyres alone barely turn a heavy vehicle, and against a fence not at all. With throttle
+    /// held, the tyres are asked for the turn of rolling through it at <see cref="PivotSpeed"/> about the fixed
+    /// axle, as a driver scrubbing round at full lock gets: the missing turn (rad/s to the driver's right) is
+    /// returned, 0 when the vehicle already turns that fast or rolls faster than a crawl; <paramref name="lag"/>
+    /// is its share of that turn, 0..1.
+    /// </summary>
+    private float ScrubTurn(Rigidbody body, Vector3 up, float forwardSpeed, float throttle, out float lag)
+    {
+        lag = 0;
+        if (_wheelbase <= 0 || throttle == 0 || MathF.Abs(forwardSpeed) >= PivotSpeed || _steer == 0) return 0;
+        float lockTan = MathF.Tan(MathF.Abs(_steer) * MathUtil.Deg2Rad);
+        // Reversing turns the other way, as a car does.
+        float wanted = MathF.Sign(throttle) * MathF.Sign(_steer * MaxSteerAngle)
+            * PivotSpeed * MathF.Min(1f, MathF.Abs(throttle) * 2f) * lockTan / _wheelbase;
+        float missing = wanted + Vector3.Dot(body.AngularVelocity, up);
+        if (missing * wanted <= 0) return 0;
+        lag = MathF.Min(1f, missing / wanted);
+        return missing;
+    }
+
     protected override void ResetAfterClone()
     {
         base.ResetAfterClone();
@@ -203,7 +244,21 @@ public sealed class Vehicle : Behaviour, IFixedStepListener
     /// The steered wheels' turn about <paramref name="up"/>. Views are right-handed (a camera looking
     /// along +z has −x on its right), so steering right turns the heading towards forward × up.
     /// </summary>
-    private Quaternion SteerRotation(Vector3 up) => Quaternion.CreateFromAxisAngle(up, -_steer * MathUtil.Deg2Rad);
+    private static Quaternion SteerRotation(Vector3 up, float degrees) => Quaternion.CreateFromAxisAngle(up, -degrees * MathUtil.Deg2Rad);
+
+    /// <summary>
+    /// A steered wheel's own angle for the steering's centre-line angle: all wheels point round the same
+    /// centre on the fixed axle's line, so the inner wheel turns further than the outer one and neither scrubs.
+    /// </summary>
+    private float AckermannAngle(Wheel w)
+    {
+        if (_wheelbase <= 0 || MathF.Abs(_steer) < 0.01f) return _steer;
+        float radius = _wheelbase / MathF.Tan(MathF.Abs(_steer) * MathUtil.Deg2Rad);
+        // The centre lies on the driver's right (−x) when turning right.
+        float turnRight = MathF.Sign(_steer * MaxSteerAngle);
+        float across = MathF.Abs(w.RestPosition.X - _pivot.X + turnRight * radius);
+        return MathF.Sign(_steer) * MathF.Atan2(_wheelbase, across) * MathUtil.Rad2Deg;
+    }
 
     /// <summary>Drive falls off towards the top speed in the direction of travel.</summary>
     private float SpeedCurve(float forwardSpeed, float throttle)
@@ -229,6 +284,22 @@ public sealed class Vehicle : Behaviour, IFixedStepListener
             w.RestRotation = w.Transform.LocalRotation;
             w.Captured = true;
         }
+        Vector3 steered = Vector3.Zero, fixedAxle = Vector3.Zero;
+        int steers = 0;
+        for (int i = 0; i < _wheels.Count; i++)
+        {
+            if (_wheels[i].Steers) { steered += _wheels[i].RestPosition; steers++; }
+            else fixedAxle += _wheels[i].RestPosition;
+        }
+        int fixedCount = _wheels.Count - steers;
+        if (steers == 0 || fixedCount == 0)
+        {
+            _wheelbase = 0;
+            return;
+        }
+        _pivot = fixedAxle / fixedCount;
+        _pivot.Y = 0;
+        _wheelbase = MathF.Abs(steered.Z / steers - _pivot.Z);
     }
 
     private void AnimateWheel(Wheel w)
@@ -237,6 +308,6 @@ public sealed class Vehicle : Behaviour, IFixedStepListener
         w.SpinAngle = (w.SpinAngle + w.SpinSpeed * Time.DeltaTime) % (MathF.PI * 2f);
         if (w.GameObject.Parent == GameObject)
             w.Transform.LocalPosition = w.RestPosition + Vector3.UnitY * (w.Compression - RestFraction * w.Travel);
-        w.Transform.LocalRotation = (w.Steers ? SteerRotation(Vector3.UnitY) : Quaternion.Identity) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinAngle) * w.RestRotation;
+        w.Transform.LocalRotation = (w.Steers ? SteerRotation(Vector3.UnitY, w.SteerAngle) : Quaternion.Identity) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinAngle) * w.RestRotation;
     }
 }

@@ -20,7 +20,7 @@ public static class VehiclePresets
         v.MaxReverseSpeed = 10f;
         v.BrakeForce = 35000f;
         v.HandBrakeForce = 45000f;
-        v.MaxSteerAngle = 34f;
+        v.MaxSteerAngle = 40f;
         AddWheel(o, "wheel-front-left", new Vector3(-0.95f, 0.55f, 1.45f), 0.55f, steers: true, drives: true, handBrake: false);
         AddWheel(o, "wheel-front-right", new Vector3(0.95f, 0.55f, 1.45f), 0.55f, steers: true, drives: true, handBrake: false);
         AddWheel(o, "wheel-rear-left", new Vector3(-1.0f, 0.8f, -1.2f), 0.8f, steers: false, drives: true, handBrake: true);
@@ -42,7 +42,7 @@ public static class VehiclePresets
         v.BrakeForce = 90000f;
         v.HandBrakeForce = 110000f;
         // Steered at the rear: the wheels turn the other way round for the same control.
-        v.MaxSteerAngle = -30f;
+        v.MaxSteerAngle = -40f;
         v.DriverEye = new Vector3(0, 3.7f, 2.4f);
         AddWheel(o, "wheel-front-left", new Vector3(-1.5f, 0.85f, 1.8f), 0.85f, steers: false, drives: true, handBrake: true);
         AddWheel(o, "wheel-front-right", new Vector3(1.5f, 0.85f, 1.8f), 0.85f, steers: false, drives: true, handBrake: true);

@@ -31,6 +31,12 @@ public sealed class Wheel : Component
     internal bool Captured;
     internal float SpinAngle;
     internal float SpinSpeed;
+    /// <summary>Steering angle in the last step, degrees, signed as <see cref="Vehicle.MaxSteerAngle"/>.</summary>
+    internal float SteerAngle;
 
-    protected override void ResetAfterClone() => Captured = false;
+    protected override void ResetAfterClone()
+    {
+        Captured = false;
+        SteerAngle = 0;
+    }
 }

@@ -19,6 +19,16 @@ public class ScenarioFileTests
         { "scene: Gameplay\nsteps:\n  - at: 1\n    press: skip\n    call: gamemanager.pause\n", "f.yaml:5:5: a step does one thing" },
         { "scene: [Gameplay\n", "f.yaml:2:1:" },
         { "", "f.yaml:1:1: the file is empty" },
+        { "scene: Gamplay\n", "f.yaml:1:8: unknown scene 'Gamplay'" },
+        { "scene: Gameplay\nlevel: 99\n", "f.yaml:2:8: level is a number from 0 to 9" },
+        { "scene: Gameplay\nlevel: -1\n", "f.yaml:2:8: level is a number from 0 to 9" },
+        { "scene: Gameplay\n---\nscene: Splash\n", "f.yaml:3:1: a scenario is one YAML document" },
+        { "scene: Gameplay\nsteps:\n  - at: 1\n    after: 2\n    press: skip\n", "f.yaml:4:5: a step has 'at' or 'after', not both" },
+        { "scene: Gameplay\nsteps:\n  - at: 1e300\n    press: skip\n", "f.yaml:3:9: the step falls at 1e300 s, past the limit of 3600 s (an hour of game time)" },
+        { "scene: Gameplay\nsteps:\n  - at: 3000\n    press: skip\n  - after: 601\n    press: skip\n", "f.yaml:5:12: the step falls at 3601 s, past the limit" },
+        { "scene: Gameplay\nsteps:\n  - at: 3599\n    drive: {throttle: 1, for: 2}\n", "f.yaml:4:31: the drive ends at 3601 s" },
+        { "scene: Gameplay\nsteps:\n  - at: NaN\n    press: skip\n", "f.yaml:3:9: expected a finite number" },
+        { "scene: Gameplay\nsteps:\n  - at: 1e400\n    press: skip\n", "f.yaml:3:9: expected a finite number" },
     };
 
     [Theory]

@@ -18,7 +18,7 @@ public class AllocationTests
             for (int z = 0; z < 20; z++)
             {
                 var crop = new GameObject("crop", "wheatcutting");
-                crop.Transform.LocalPosition = new Vector3(-15 + x * 1.5f, 0.5f, 5 + z * 1.5f);
+                crop.Transform.LocalPosition = new Vector3(-15 + x * 1.5f, 0.5f, 3 + z * 1.5f);
                 var box = crop.AddComponent<BoxCollider>();
                 box.IsTrigger = true;
                 field.AddChild(crop);

@@ -26,11 +26,16 @@ internal static class Screenshots
         }
     }
 
-    /// <summary>A new file name in the pictures folder ($XDG_PICTURES_DIR or ~/Pictures/Furrow), else the data folder.</summary>
+    /// <summary>
+    /// A new file name in the pictures folder's Furrow/ (the one user-dirs.dirs names, as xdg-user-dir reports it;
+    /// else $XDG_PICTURES_DIR; else ~/Pictures), else the data folder, else the temporary folder.
+    /// </summary>
     public static string NextPath()
     {
         var name = $"furrow-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";
-        foreach (var dir in Folders())
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var data = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        foreach (var dir in Folders(Environment.GetEnvironmentVariable, home, data))
         {
             try
             {
@@ -42,13 +47,13 @@ internal static class Screenshots
         return Path.Combine(Path.GetTempPath(), name);
     }
 
-    private static IEnumerable<string> Folders()
+    /// <summary>The folders a screenshot may go to, the first that can be made first.</summary>
+    internal static IEnumerable<string> Folders(Func<string, string?> environment, string home, string data)
     {
-        var pictures = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
+        if (!string.IsNullOrEmpty(home) && UserDirs.Find("PICTURES", environment, home) is { } named) yield return Path.Combine(named, "Furrow");
+        var pictures = environment("XDG_PICTURES_DIR");
         if (!string.IsNullOrEmpty(pictures) && Path.IsPathFullyQualified(pictures)) yield return Path.Combine(pictures, "Furrow");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (!string.IsNullOrEmpty(home)) yield return Path.Combine(home, "Pictures", "Furrow");
-        var data = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
         if (!string.IsNullOrEmpty(data)) yield return Path.Combine(data, "furrow", "screenshots");
     }
 }

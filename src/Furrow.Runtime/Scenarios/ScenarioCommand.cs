@@ -1,12 +1,25 @@
 namespace Furrow.Runtime.Scenarios;
 
-/// <summary><c>furrow scenario FILE...</c>: one line per file, the failures under it; exit 0 only when all pass, 2 for a malformed file.</summary>
+/// <summary>
+/// <c>furrow scenario FILE...</c>: one line per file, the failures under it; exit 0 only when all pass, 2 for a
+/// malformed file (or one that is not a scenario at all: a folder, a device) and for a trace that cannot be written.
+/// </summary>
 public static class ScenarioCommand
 {
     public static int Run(IReadOnlyList<FileInfo> files, string? tracePath, TextWriter output)
     {
+        try { return RunAll(files, tracePath, output); }
+        catch (OutputPathException ex)
+        {
+            output.WriteLine("furrow: the trace " + ex.Message);
+            return 2;
+        }
+    }
+
+    private static int RunAll(IReadOnlyList<FileInfo> files, string? tracePath, TextWriter output)
+    {
         int failed = 0, malformed = 0;
-        using var trace = tracePath == null ? null : new StreamWriter(tracePath);
+        using var trace = tracePath == null ? null : OutputPath.OpenText(tracePath);
         foreach (var file in files)
         {
             ScenarioFile scenario;
@@ -18,13 +31,14 @@ public static class ScenarioCommand
                 malformed++;
                 continue;
             }
-            catch (IOException ex)
+            catch (InputFileException ex)
             {
-                output.WriteLine($"FAIL {file} (unreadable: {ex.Message})");
+                output.WriteLine("FAIL " + ex.Message);
                 malformed++;
                 continue;
             }
             var result = new ScenarioRunner(scenario).Run(trace);
+            OutputPath.Verify(trace);
             output.WriteLine((result.Passed ? "pass " : "FAIL ") + file);
             foreach (var f in result.Failures) output.WriteLine("  " + f);
             if (!result.Passed) failed++;

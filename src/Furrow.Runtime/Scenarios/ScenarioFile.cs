@@ -1,4 +1,6 @@
 using System.Globalization;
+using Furrow.Content;
+using Furrow.Game;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
@@ -43,7 +45,27 @@ public sealed class ScenarioFile
     private static readonly string[] ExpectKeys =
         ["active", "inactive", "destroyed", "camera", "drag", "kinematic", "pref", "text", "fill", "levelno", "scene", "timescale", "ads", "speed", "near"];
 
-    public static ScenarioFile Load(string path, string? shownName = null) => Parse(File.ReadAllText(path), shownName ?? path);
+    /// <summary>The longest run a scenario may ask for, in seconds of game time.</summary>
+    public const double MaxSeconds = 60 * 60;
+
+    /// <summary>The scenes a scenario may start in, by the names the game loads them by.</summary>
+    public static IEnumerable<string> SceneNames
+    {
+        get
+        {
+            foreach (var (scene, _) in SceneLibrary.SceneFiles) yield return scene;
+            yield return GameState.MenuSceneLower;
+        }
+    }
+
+    /// <summary>Reads and parses a scenario; throws <see cref="InputFileException"/> for a path that is not a readable regular file.</summary>
+    public static ScenarioFile Load(string path, string? shownName = null)
+    {
+        string text;
+        try { text = InputFile.ReadText(path); }
+        catch (InputFileException ex) { throw new InputFileException(shownName ?? path, ex.Message[(ex.FilePath.Length + 2)..]); }
+        return Parse(text, shownName ?? path);
+    }
 
     public static ScenarioFile Parse(string text, string fileName)
     {
@@ -51,6 +73,8 @@ public sealed class ScenarioFile
         try { stream.Load(new StringReader(text)); }
         catch (YamlException ex) { throw new ScenarioFormatException(new FilePos(fileName, ex.Start.Line, ex.Start.Column), Clean(ex.Message)); }
         if (stream.Documents.Count == 0) throw new ScenarioFormatException(new FilePos(fileName, 1, 1), "the file is empty");
+        if (stream.Documents.Count > 1)
+            throw new ScenarioFormatException(PosOf(fileName, stream.Documents[1].RootNode), "a scenario is one YAML document; this is the start of a second one");
         var root = stream.Documents[0].RootNode as YamlMappingNode
             ?? throw new ScenarioFormatException(PosOf(fileName, stream.Documents[0].RootNode), "a scenario is a mapping with scene and steps");
         var p = new Reader(fileName);
@@ -63,8 +87,11 @@ public sealed class ScenarioFile
             string key = p.Key(k);
             switch (key)
             {
-                case "scene": scene = p.String(v); break;
-                case "level": level = p.Int(v); break;
+                case "scene":
+                    scene = p.String(v);
+                    if (!SceneNames.Contains(scene)) throw p.Error(v, $"unknown scene '{scene}' (expected one of {string.Join(", ", SceneNames)})");
+                    break;
+                case "level": level = p.Int(v); if (level is < 0 or > 9) throw p.Error(v, "level is a number from 0 to 9"); break;
                 case "ads": ads = p.Bool(v); break;
                 case "scheme": scheme = p.Int(v); if (scheme is < 0 or > 2) throw p.Error(v, "scheme is 0 (buttons), 1 (tilt) or 2 (wheel)"); break;
                 case "prefs":
@@ -104,8 +131,11 @@ public sealed class ScenarioFile
         public int Int(YamlNode n) =>
             int.TryParse(String(n), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw Error(n, "expected a whole number");
 
-        public double Double(YamlNode n) =>
-            double.TryParse(String(n), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) ? v : throw Error(n, "expected a number");
+        public double Double(YamlNode n)
+        {
+            if (!double.TryParse(String(n), NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) throw Error(n, "expected a number");
+            return double.IsFinite(v) ? v : throw Error(n, "expected a finite number");
+        }
 
         public bool Bool(YamlNode n) => String(n) switch
         {
@@ -135,14 +165,21 @@ public sealed class ScenarioFile
         {
             var m = Map(node);
             double? at = null;
+            string? timeKey = null;
             string? kind = null; YamlNode? body = null; YamlNode? kindNode = null;
             foreach (var (k, v) in m.Children)
             {
                 string key = Key(k);
                 switch (key)
                 {
-                    case "at": at = Double(v); if (at < 0) throw Error(v, "'at' is a game time of 0 or more"); break;
-                    case "after": at = previous + Double(v); if (Double(v) < 0) throw Error(v, "'after' is 0 or more seconds"); break;
+                    case "at" or "after":
+                        if (timeKey != null) throw Error(k, $"a step has 'at' or 'after', not both (it already has '{timeKey}')");
+                        timeKey = key;
+                        double t = Double(v);
+                        if (t < 0) throw Error(v, key == "at" ? "'at' is a game time of 0 or more" : "'after' is 0 or more seconds");
+                        at = key == "at" ? t : previous + t;
+                        if (at > MaxSeconds) throw Error(v, $"the step falls at {Seconds(at.Value)} s, past the limit of {MaxSeconds:0} s (an hour of game time)");
+                        break;
                     case "press" or "close" or "call" or "drive" or "place" or "expect":
                         if (kind != null) throw Error(k, $"a step does one thing; it already has '{kind}'");
                         kind = key; body = v; kindNode = k; break;
@@ -195,13 +232,20 @@ public sealed class ScenarioFile
                     case "steer": steer = Clamp(v, -1, 1); break;
                     case "brake": brake = Clamp(v, 0, 1); break;
                     case "handbrake": hand = Bool(v); break;
-                    case "for": seconds = Double(v); if (seconds <= 0) throw Error(v, "'for' is a positive number of seconds"); break;
+                    case "for":
+                        seconds = Double(v);
+                        if (seconds <= 0) throw Error(v, "'for' is a positive number of seconds");
+                        if (at + seconds > MaxSeconds) throw Error(v, $"the drive ends at {Seconds(at + seconds.Value)} s, past the limit of {MaxSeconds:0} s (an hour of game time)");
+                        break;
                     default: throw Error(k, $"unknown drive key '{Key(k)}' (throttle, steer, brake, handbrake, for)");
                 }
             }
             if (seconds == null) throw Error(n, "drive needs 'for: seconds'");
             return new DriveStep(at, pos, throttle, steer, brake, hand, seconds.Value);
         }
+
+        private static string Seconds(double s) =>
+            s.ToString(s < 1e7 ? "0.###" : "0.###e0", CultureInfo.InvariantCulture);
 
         private float Clamp(YamlNode v, float min, float max)
         {

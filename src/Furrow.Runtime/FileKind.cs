@@ -1,0 +1,77 @@
+using System.Runtime.InteropServices;
+using System.Diagnostics.CodeAnalysis;
+using System.Text;
+
+namespace Furrow.Runtime;
+
+/// <summary>
+/// What a path names once links are followed: a regular file, a folder, a device, a pipe... On Linux the
+/// answer comes from <c>statx</c>, since .NET reports a FIFO and a device as plain files; elsewhere from
+/// the file attributes. One system call, no open: asking never blocks on a FIFO.
+/// </summary>
+public static class FileKind
+{
+    /// <summary>Null for a regular file; otherwise what the path is, in words ("a directory", "a FIFO", "missing").</summary>
+    public static string? NotRegular(string path)
+    {
+        if (OperatingSystem.IsLinux()) return FromStatx(path);
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget != null && File.ResolveLinkTarget(path, returnFinalTarget: true) is { Exists: false })
+                return "a link to nothing";
+            if (Directory.Exists(path)) return "a directory";
+            if (!info.Exists) return "missing";
+            return info.Attributes.HasFlag(FileAttributes.Device) ? "a device" : null;
+        }
+        catch (IOException ex) { return "unreadable (" + ex.Message + ")"; }
+        catch (UnauthorizedAccessException) { return "unreadable (permission denied)"; }
+    }
+
+    /// <summary>Whether the path names nothing at all (not even a dangling link).</summary>
+    public static bool Missing(string path) => NotRegular(path) == "missing";
+
+    private const int AtFdCwd = -100;
+    private const int StatxType = 0x1;
+    private const int ModeOffset = 28; // stx_mask, stx_blksize, stx_attributes, stx_nlink, stx_uid, stx_gid: the layout is the same on every architecture
+
+    private static string? FromStatx(string path)
+    {
+        var buffer = new byte[256];
+        if (Statx(AtFdCwd, Encoding.UTF8.GetBytes(path + "\0"), 0, StatxType, buffer) != 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            if (errno == 2) // ENOENT: nothing there, or a link whose target is gone
+                return IsLink(path) ? "a link to nothing" : "missing";
+            return errno switch
+            {
+                13 => "unreadable (permission denied)",
+                20 => "missing (a folder on the way is a file)",
+                40 => "a loop of links",
+                _ => $"unreadable (error {errno})",
+            };
+        }
+        int mode = BitConverter.ToUInt16(buffer, ModeOffset) & 0xF000;
+        return mode switch
+        {
+            0x8000 => null,
+            0x4000 => "a directory",
+            0x1000 => "a FIFO (named pipe)",
+            0x2000 => "a character device",
+            0x6000 => "a block device",
+            0xC000 => "a socket",
+            _ => "not a regular file",
+        };
+    }
+
+    private static bool IsLink(string path)
+    {
+        try { return new FileInfo(path).LinkTarget != null; }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
+    }
+
+    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    [SuppressMessage("Interoperability", "SYSLIB1054", Justification = "no unsafe code in this project")]
+    private static extern int Statx(int dirfd, byte[] path, int flags, uint mask, [Out] byte[] buffer);
+}
