@@ -66,6 +66,19 @@ public sealed class RouteGuide
         return null;
     }
 
+    /// <summary>The live marker not yet reached that comes after <paramref name="marker"/> in number order, or null; marks nothing.</summary>
+    public GameObject? After(GameObject marker)
+    {
+        bool seen = false;
+        for (int i = 0; i < _markers.Count; i++)
+        {
+            var m = _markers[i].Marker;
+            if (seen && Counts(m)) return m;
+            if (ReferenceEquals(m, marker)) seen = true;
+        }
+        return null;
+    }
+
     /// <summary>The live field gate nearest <paramref name="field"/> not yet passed, or null; marks gates reached on the way.</summary>
     public GameObject? Gate(Vector3 position, Vector3 forward, Vector3 field)
     {
