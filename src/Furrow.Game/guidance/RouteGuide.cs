@@ -80,14 +80,19 @@ public sealed class RouteGuide
     }
 
     /// <summary>The live field gate nearest <paramref name="field"/> not yet passed, or null; marks gates reached on the way.</summary>
-    public GameObject? Gate(Vector3 position, Vector3 forward, Vector3 field)
+    public GameObject? Gate(Vector3 position, Vector3 forward, Vector3 field) => Gate(position, forward, field, mark: true);
+
+    /// <summary>The gate <see cref="Gate(Vector3, Vector3, Vector3)"/> would give once the vehicle is further on; marks nothing.</summary>
+    public GameObject? GateFor(Vector3 field) => Gate(default, default, field, mark: false);
+
+    private GameObject? Gate(Vector3 position, Vector3 forward, Vector3 field, bool mark)
     {
         GameObject? best = null;
         float bestDistance = float.MaxValue;
         for (int i = 0; i < _gates.Count; i++)
         {
             var g = _gates[i];
-            if (!Counts(g) || Reaches(g, position, forward)) continue;
+            if (!Counts(g) || (mark && Reaches(g, position, forward))) continue;
             float d = Vector3.DistanceSquared(g.Transform.Position, field);
             if (d < bestDistance)
             {

@@ -6,7 +6,8 @@ namespace Furrow.Game;
 /// <summary>
 /// Arrows on the ground ahead of the driven vehicle along the way the guidance leads: its children are
 /// laid every <see cref="Spacing"/> metres from <see cref="FirstAt"/> metres out, on the line from the
-/// vehicle to the guidance target and on through the route markers after it to the objective, each
+/// vehicle to the guidance target and on through the route markers after it to the objective (a field's
+/// gate for a field), each
 /// turned along its stretch (child meshes point along +z). Arrows past the objective, and all of them
 /// inside a field (the crop shows the way there) or while the driving controls are hidden, are hidden.
 /// Allocates nothing per frame.
@@ -70,6 +71,7 @@ public sealed class RouteTrail : Behaviour
             for (var m = finder.Route.After(target.Waypoint!); m != null && n < MaxPoints - 1; m = finder.Route.After(m))
                 _points[n++] = m.Transform.Position;
             if (target.Objective.Kind != ObjectiveKind.Field) _points[n++] = target.Objective.Position;
+            else if (finder.Route.GateFor(target.Objective.Position) is { } gate) _points[n++] = gate.Transform.Position;
         }
         return n;
     }

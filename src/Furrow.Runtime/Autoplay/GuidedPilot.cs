@@ -24,6 +24,8 @@ public sealed class GuidedPilot : IBotDriver
     public float InCropRadius = 1.2f;
     /// <summary>How far ahead a goal along the edge arrow is put, metres.</summary>
     public float ArrowLead = 25f;
+    /// <summary>How far ahead the ground arrow steered at lies, metres.</summary>
+    public float ArrowPursuit = 14f;
 
     private readonly GuidedSight _sight = new();
     private readonly Pilot _pilot = new();
@@ -77,7 +79,7 @@ public sealed class GuidedPilot : IBotDriver
         }
         else if (_sight.GroundArrows.Count > 0)
         {
-            goal = _sight.GroundArrows[^1];
+            goal = AlongArrows(position);
             arrival = top * 0.6f;
             FramesBy[2]++;
         }
@@ -96,6 +98,18 @@ public sealed class GuidedPilot : IBotDriver
         }
 
         return _pilot.Steer(new PilotInput(position, forward, vehicle.ForwardSpeed, top, goal, arrival, dt));
+    }
+
+    /// <summary>The first ground arrow in view at least <see cref="ArrowPursuit"/> metres away (the farthest if none is), so bends are followed, not cut.</summary>
+    private Vector3 AlongArrows(Vector3 position)
+    {
+        var arrows = _sight.GroundArrows;
+        for (int i = 0; i < arrows.Count; i++)
+        {
+            var d = arrows[i] - position;
+            if (d.X * d.X + d.Z * d.Z >= ArrowPursuit * ArrowPursuit) return arrows[i];
+        }
+        return arrows[^1];
     }
 
     /// <summary>Nothing of the guidance in sight: turn slowly on the spot's nearest circle until something shows.</summary>
