@@ -1,4 +1,5 @@
 using System.Text;
+using Furrow.Engine;
 
 namespace Furrow.Runtime;
 
@@ -17,20 +18,9 @@ public static class InputFile
     public static string ReadText(string path, int maxBytes = DefaultMaxBytes)
     {
         if (FileKind.NotRegular(path) is { } what) throw new InputFileException(path, "is " + what + ", not a file that can be read");
-        try
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            // Read up to one byte past the cap rather than trust the reported length.
-            var content = new MemoryStream();
-            var chunk = new byte[16384];
-            int n;
-            while (content.Length <= maxBytes && (n = stream.Read(chunk, 0, chunk.Length)) > 0) content.Write(chunk, 0, n);
-            int total = (int)content.Length;
-            var buffer = content.GetBuffer();
-            if (total > maxBytes) throw new InputFileException(path, $"is larger than {maxBytes / 1024} KB");
-            return new UTF8Encoding(false, throwOnInvalidBytes: false).GetString(buffer, 0, total).TrimStart('\uFEFF');
-        }
-        catch (UnauthorizedAccessException) { throw new InputFileException(path, "cannot be read (permission denied)"); }
-        catch (IOException ex) { throw new InputFileException(path, "cannot be read (" + ex.Message + ")"); }
+        var read = RegularFile.Read(path, maxBytes);
+        if (read.Status == FileReadStatus.TooLarge) throw new InputFileException(path, $"is larger than {maxBytes / 1024} KB");
+        if (!read.Ok) throw new InputFileException(path, "is " + read.Reason);
+        return new UTF8Encoding(false, throwOnInvalidBytes: false).GetString(read.Bytes!).TrimStart('\uFEFF');
     }
 }

@@ -1,3 +1,5 @@
+using Furrow.Engine;
+
 namespace Furrow.Runtime;
 
 /// <summary>An output file (trace, screenshot) that cannot be written; the message is one line naming the path and why.</summary>

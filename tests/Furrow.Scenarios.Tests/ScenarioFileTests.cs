@@ -29,6 +29,8 @@ public class ScenarioFileTests
         { "scene: Gameplay\nsteps:\n  - at: 3599\n    drive: {throttle: 1, for: 2}\n", "f.yaml:4:31: the drive ends at 3601 s" },
         { "scene: Gameplay\nsteps:\n  - at: NaN\n    press: skip\n", "f.yaml:3:9: expected a finite number" },
         { "scene: Gameplay\nsteps:\n  - at: 1e400\n    press: skip\n", "f.yaml:3:9: expected a finite number" },
+        // Nested past the limit: refused before the parser recurses (100,000 deep overflowed the stack).
+        { "scene: Gameplay\nsteps: " + new string('[', 100_000), "f.yaml:2:" },
     };
 
     [Theory]
@@ -67,6 +69,9 @@ public class ScenarioFileTests
         var expect = Assert.IsType<ExpectStep>(file.Steps[2]);
         Assert.Equal(4.0, expect.At);
         Assert.Equal(["levelno", "fill", "near"], expect.Checks.Select(c => c.Key));
-        Assert.Equal(0.01, expect.Checks[1].Extra);
+        Assert.Equal(new LevelNoExpectation(expect.Checks[0].Pos, 3), expect.Checks[0]);
+        Assert.Equal(0.01, Assert.IsType<FillExpectation>(expect.Checks[1]).Tolerance);
+        var near = Assert.IsType<NearExpectation>(expect.Checks[2]);
+        Assert.Equal(("tractor", "start", 2.0), (near.Path, near.To, near.Within));
     }
 }

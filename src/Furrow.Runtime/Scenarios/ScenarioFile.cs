@@ -27,8 +27,6 @@ public sealed record DriveStep(double At, FilePos Pos, float Throttle, float Ste
 public sealed record PlaceStep(double At, FilePos Pos, string Vehicle, string Target) : ScenarioStep(At, Pos);
 public sealed record ExpectStep(double At, FilePos Pos, IReadOnlyList<Expectation> Checks) : ScenarioStep(At, Pos);
 
-/// <summary>One thing an expect step checks. <see cref="Key"/> is the expectation's name in the file.</summary>
-public sealed record Expectation(string Key, FilePos Pos, string? Path, object? Value, object? Extra = null);
 
 /// <summary>A parsed scenario: where to start and what to do when.</summary>
 public sealed class ScenarioFile
@@ -70,7 +68,8 @@ public sealed class ScenarioFile
     public static ScenarioFile Parse(string text, string fileName)
     {
         var stream = new YamlStream();
-        try { stream.Load(new StringReader(text)); }
+        // Nesting is bounded before the YAML library builds its (recursive) tree, as for scene files.
+        try { stream.Load(new BoundedParser(new Parser(new StringReader(text)), SceneLimits.MaxYamlDepth)); }
         catch (YamlException ex) { throw new ScenarioFormatException(new FilePos(fileName, ex.Start.Line, ex.Start.Column), Clean(ex.Message)); }
         if (stream.Documents.Count == 0) throw new ScenarioFormatException(new FilePos(fileName, 1, 1), "the file is empty");
         if (stream.Documents.Count > 1)
@@ -116,8 +115,11 @@ public sealed class ScenarioFile
         return i >= 0 ? message[(i + 3)..] : message;
     }
 
-    private sealed class Reader(string file)
+    /// <summary>Reads one file's nodes, every problem as file:line:column (the expectations parse through it too).</summary>
+    internal sealed class Reader(string file)
     {
+        public FilePos Where(YamlNode n) => PosOf(file, n);
+
         public ScenarioFormatException Error(YamlNode n, string message) => new(PosOf(file, n), message);
 
         public string Key(YamlNode n) => n is YamlScalarNode { Value: { } s } ? s : throw Error(n, "expected a key");
@@ -276,76 +278,9 @@ public sealed class ScenarioFile
             foreach (var (k, v) in Map(n).Children)
             {
                 string key = Key(k);
-                var pos = PosOf(file, k);
-                switch (key)
-                {
-                    case "active" or "inactive" or "destroyed":
-                        foreach (var path in Paths(v)) list.Add(new Expectation(key, pos, path, null));
-                        break;
-                    case "kinematic":
-                        if (v is YamlMappingNode km) foreach (var (pk, pv) in km.Children) list.Add(new Expectation(key, pos, Key(pk), Bool(pv)));
-                        else foreach (var path in Paths(v)) list.Add(new Expectation(key, pos, path, true));
-                        break;
-                    case "camera":
-                        foreach (var (ck, cv) in Map(v).Children)
-                        {
-                            string c = Key(ck);
-                            if (c is not ("distance" or "height" or "mode")) throw Error(ck, "camera takes distance, height and mode");
-                            list.Add(new Expectation("camera." + c, PosOf(file, ck), null, Double(cv)));
-                        }
-                        break;
-                    case "drag":
-                        foreach (var (pk, pv) in Map(v).Children) list.Add(new Expectation(key, PosOf(file, pk), Key(pk), Double(pv)));
-                        break;
-                    case "pref":
-                        foreach (var (pk, pv) in Map(v).Children) list.Add(new Expectation(key, PosOf(file, pk), Key(pk), Number(pv)));
-                        break;
-                    case "text":
-                        foreach (var (pk, pv) in Map(v).Children) list.Add(new Expectation(key, PosOf(file, pk), Key(pk), String(pv)));
-                        break;
-                    case "fill":
-                        {
-                            double tolerance = 0.001;
-                            var pending = new List<(YamlNode K, YamlNode V)>();
-                            foreach (var (fk, fv) in Map(v).Children)
-                            {
-                                if (Key(fk) == "tolerance") tolerance = Double(fv);
-                                else pending.Add((fk, fv));
-                            }
-                            foreach (var (fk, fv) in pending) list.Add(new Expectation(key, PosOf(file, fk), Key(fk), Double(fv), tolerance));
-                            break;
-                        }
-                    case "levelno": list.Add(new Expectation(key, pos, null, Int(v))); break;
-                    case "scene": list.Add(new Expectation(key, pos, null, String(v))); break;
-                    case "timescale": list.Add(new Expectation(key, pos, null, Double(v))); break;
-                    case "ads": list.Add(new Expectation(key, pos, null, Paths(v))); break;
-                    case "speed":
-                        foreach (var (pk, pv) in Map(v).Children)
-                        {
-                            var range = Seq(pv).Children;
-                            if (range.Count != 2) throw Error(pv, "speed takes [min, max] in m/s");
-                            list.Add(new Expectation(key, PosOf(file, pk), Key(pk), Double(range[0]), Double(range[1])));
-                        }
-                        break;
-                    case "near":
-                        foreach (var (pk, pv) in Map(v).Children)
-                        {
-                            string? to = null; double? within = null;
-                            foreach (var (nk, nv) in Map(pv).Children)
-                            {
-                                switch (Key(nk))
-                                {
-                                    case "to": to = String(nv); break;
-                                    case "within": within = Double(nv); break;
-                                    default: throw Error(nk, "near takes 'to' and 'within'");
-                                }
-                            }
-                            if (to == null || within == null) throw Error(pv, "near needs 'to' and 'within'");
-                            list.Add(new Expectation(key, PosOf(file, pk), Key(pk), to, within));
-                        }
-                        break;
-                    default: throw Error(k, $"unknown expectation '{key}' (expected one of {string.Join(", ", ExpectKeys)})");
-                }
+                if (!Expectation.Parsers.TryGetValue(key, out var parse))
+                    throw Error(k, $"unknown expectation '{key}' (expected one of {string.Join(", ", ExpectKeys)})");
+                parse(this, k, v, list);
             }
             return list;
         }

@@ -17,7 +17,7 @@ public sealed record ScenarioResult(string File, IReadOnlyList<string> Failures)
 /// frame of the starting scene (real seconds at 60 frames each, so they go on while the game is paused).
 /// The same file gives the same trace, byte for byte.
 /// </summary>
-public sealed class ScenarioRunner
+public sealed class ScenarioRunner : IScenarioState
 {
     private const double Epsilon = 1e-6;
     private readonly ScenarioFile _file;
@@ -52,7 +52,9 @@ public sealed class ScenarioRunner
         var engine = _host.Engine;
         var boot = new BootOptions { NoAds = !_file.Ads, Level = _file.Level, StartScene = _file.Scene, Headless = true };
         GameBootstrap.Configure(engine, boot);
-        // The scheme is process-wide; each run starts from the first-launch scheme unless the file names one.
+        // Without a service the game skips its ad calls, so there is nothing to record.
+        if (engine.Services.Find<IAdService>() is { } ads) engine.Services.Set<IAdService>(new RecordingAdService(ads, _adCalls));
+        // Each run starts from the first-launch scheme unless the file names one.
         ControlScheme.Of(_host.Engine).Select(_file.Scheme ?? 0);
         _host.BeforeFrame += ApplyDrive;
 
@@ -77,13 +79,7 @@ public sealed class ScenarioRunner
 
     private void OnTrace(TraceEvent e)
     {
-        if (e.Kind == "ad" && e.ValueJson != null)
-        {
-            var name = e.ValueJson.Trim('"');
-            int cut = name.IndexOf(" (", StringComparison.Ordinal);
-            _adCalls.Add(cut >= 0 ? name[..cut] : name);
-        }
-        else if (e.Kind == "destroy") _destroyed.Add(e.Path);
+        if (e.Kind == "destroy") _destroyed.Add(e.Path);
     }
 
     private void Execute(ScenarioStep step)
@@ -161,130 +157,27 @@ public sealed class ScenarioRunner
 
     private void Check(double at, Expectation x)
     {
-        string? found = Evaluate(x, out string expected);
+        string? found;
+        string expected;
+        try { found = x.Evaluate(this, out expected); }
+        catch (ScenarioException ex) { expected = x.Key; found = ex.Message; }
+        catch (MissingComponentException ex) { expected = x.Key; found = ex.Message; }
         if (found == null) return;
         string subject = "";
-        if (x.Path != null)
+        if (x.Subject is { } named)
         {
-            subject = x.Path;
-            if (x.Key != "pref" && ScenePaths.TryResolve(ActiveScene, x.Path, out var obj, out _) && obj!.Path != x.Path) subject += $" ({obj.Path})";
+            subject = named;
+            if (x.SubjectIsObject && ScenePaths.TryResolve(ActiveScene, named, out var obj, out _) && obj!.Path != named) subject += $" ({obj.Path})";
             subject += ": ";
         }
         Fail(at, x.Pos, $"{subject}expected {expected}, found {found}");
     }
 
-    /// <summary>Null when the expectation holds; otherwise what was found instead.</summary>
-    private string? Evaluate(Expectation x, out string expected)
-    {
-        var engine = _host.Engine;
-        expected = "";
-        try
-        {
-            switch (x.Key)
-            {
-                case "active":
-                    expected = "active";
-                    return Obj(x).ActiveInHierarchy ? null : "inactive";
-                case "inactive":
-                    expected = "inactive";
-                    return Obj(x).ActiveInHierarchy ? "active" : null;
-                case "destroyed":
-                    {
-                        expected = "destroyed";
-                        if (ScenePaths.TryResolve(ActiveScene, x.Path!, out var live, out _)) return $"'{live!.Path}' still in the scene";
-                        return _destroyed.Exists(d => ScenePaths.PathMatchesTail(d, x.Path!)) ? null : "no such object was destroyed";
-                    }
-                case "camera.distance" or "camera.height" or "camera.mode":
-                    {
-                        var cam = FindChaseCamera() ?? throw new ScenarioException("no chase camera in the scene");
-                        double want = (double)x.Value!;
-                        double got = x.Key switch { "camera.distance" => cam.Distance, "camera.height" => cam.Height, _ => cam.ViewMode };
-                        expected = $"{x.Key[7..]} {Fmt(want)}";
-                        return Math.Abs(got - want) < 1e-4 ? null : Fmt(got);
-                    }
-                case "drag":
-                    {
-                        double want = (double)x.Value!;
-                        expected = $"drag {Fmt(want)}";
-                        var got = Obj(x).Require<Rigidbody>().Drag;
-                        return Math.Abs(got - want) < 1e-5 ? null : Fmt(got);
-                    }
-                case "kinematic":
-                    {
-                        bool want = (bool)x.Value!;
-                        expected = want ? "kinematic" : "not kinematic";
-                        bool got = Obj(x).Require<Rigidbody>().IsKinematic;
-                        return got == want ? null : got ? "kinematic" : "not kinematic";
-                    }
-                case "pref":
-                    if (x.Value is int wi)
-                    {
-                        expected = $"{wi}";
-                        int gi = engine.Prefs.GetInt(x.Path!);
-                        return gi == wi ? null : gi.ToString(CultureInfo.InvariantCulture);
-                    }
-                    else
-                    {
-                        float wf = (float)x.Value!;
-                        expected = Fmt(wf);
-                        float gf = engine.Prefs.GetFloat(x.Path!);
-                        return Math.Abs(gf - wf) < 1e-6 ? null : Fmt(gf);
-                    }
-                case "text":
-                    {
-                        expected = $"\"{x.Value}\"";
-                        var got = Obj(x).Require<Text>().Value;
-                        return got == (string)x.Value! ? null : $"\"{got}\"";
-                    }
-                case "fill":
-                    {
-                        double want = (double)x.Value!, tol = (double)x.Extra!;
-                        expected = $"fill {Fmt(want)} (±{Fmt(tol)})";
-                        double got = Obj(x).Require<Image>().FillAmount;
-                        return Math.Abs(got - want) <= tol ? null : Fmt(got);
-                    }
-                case "levelno":
-                    expected = $"levelno {x.Value}";
-                    return Mainmanue.levelno == (int)x.Value! ? null : Mainmanue.levelno.ToString(CultureInfo.InvariantCulture);
-                case "scene":
-                    {
-                        var want = (string)x.Value!;
-                        expected = $"scene '{want}'";
-                        var name = engine.Scenes.ActiveName ?? "";
-                        return name == want || engine.Scenes.Resolve(name) == engine.Scenes.Resolve(want) ? null : $"'{name}'";
-                    }
-                case "timescale":
-                    expected = $"time scale {Fmt((double)x.Value!)}";
-                    return Math.Abs(engine.Time.TimeScale - (double)x.Value!) < 1e-6 ? null : Fmt(engine.Time.TimeScale);
-                case "ads":
-                    {
-                        var want = (List<string>)x.Value!;
-                        expected = "ad calls [" + string.Join(", ", want) + "]";
-                        return want.SequenceEqual(_adCalls) ? null : "[" + string.Join(", ", _adCalls) + "]";
-                    }
-                case "speed":
-                    {
-                        double min = (double)x.Value!, max = (double)x.Extra!;
-                        expected = $"speed {Fmt(min)}..{Fmt(max)} m/s";
-                        double got = Obj(x).Require<Rigidbody>().Velocity.Length();
-                        return got >= min - 1e-6 && got <= max + 1e-6 ? null : Fmt(got) + " m/s";
-                    }
-                case "near":
-                    {
-                        var to = ScenePaths.Resolve(ActiveScene, (string)x.Value!);
-                        double within = (double)x.Extra!;
-                        expected = $"within {Fmt(within)} m of '{to.Path}'";
-                        double d = Vector3.Distance(Obj(x).Transform.Position, to.Transform.Position);
-                        return d <= within ? null : Fmt(d) + " m away";
-                    }
-            }
-        }
-        catch (ScenarioException ex) { expected = x.Key; return ex.Message; }
-        catch (MissingComponentException ex) { expected = x.Key; return ex.Message; }
-        return "an unknown expectation";
-    }
-
-    private GameObject Obj(Expectation x) => ScenePaths.Resolve(ActiveScene, x.Path!);
+    Furrow.Engine.Engine IScenarioState.Engine => _host.Engine;
+    Scene IScenarioState.ActiveScene => ActiveScene;
+    IReadOnlyList<string> IScenarioState.AdCalls => _adCalls;
+    IReadOnlyList<string> IScenarioState.Destroyed => _destroyed;
+    ChaseCameraBase? IScenarioState.ChaseCamera => FindChaseCamera();
 
     private ChaseCameraBase? FindChaseCamera()
     {

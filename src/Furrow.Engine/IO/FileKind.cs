@@ -1,8 +1,6 @@
 using System.Runtime.InteropServices;
-using System.Diagnostics.CodeAnalysis;
-using System.Text;
 
-namespace Furrow.Runtime;
+namespace Furrow.Engine;
 
 /// <summary>
 /// What a path names once links are followed: a regular file, a folder, a device, a pipe... On Linux the
@@ -32,13 +30,11 @@ public static class FileKind
     public static bool Missing(string path) => NotRegular(path) == "missing";
 
     private const int AtFdCwd = -100;
-    private const int StatxType = 0x1;
-    private const int ModeOffset = 28; // stx_mask, stx_blksize, stx_attributes, stx_nlink, stx_uid, stx_gid: the layout is the same on every architecture
 
     private static string? FromStatx(string path)
     {
-        var buffer = new byte[256];
-        if (Statx(AtFdCwd, Encoding.UTF8.GetBytes(path + "\0"), 0, StatxType, buffer) != 0)
+        var buffer = new byte[LibC.StatxBufferSize];
+        if (LibC.Statx(AtFdCwd, path, 0, LibC.STATX_TYPE, buffer) != 0)
         {
             int errno = Marshal.GetLastPInvokeError();
             if (errno == 2) // ENOENT: nothing there, or a link whose target is gone
@@ -51,7 +47,7 @@ public static class FileKind
                 _ => $"unreadable (error {errno})",
             };
         }
-        int mode = BitConverter.ToUInt16(buffer, ModeOffset) & 0xF000;
+        int mode = BitConverter.ToUInt16(buffer, LibC.StatxModeOffset) & LibC.S_IFMT;
         return mode switch
         {
             0x8000 => null,
@@ -70,8 +66,4 @@ public static class FileKind
         catch (IOException) { return false; }
         catch (UnauthorizedAccessException) { return false; }
     }
-
-    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
-    [SuppressMessage("Interoperability", "SYSLIB1054", Justification = "no unsafe code in this project")]
-    private static extern int Statx(int dirfd, byte[] path, int flags, uint mask, [Out] byte[] buffer);
 }
