@@ -14,8 +14,8 @@ namespace Furrow.Game;
 /// </summary>
 public sealed class RouteTrail : Behaviour
 {
-    public float FirstAt = 9f;
-    public float Spacing = 7f;
+    public float FirstAt = 14f;
+    public float Spacing = 8f;
     /// <summary>Height of the arrows over the line between the vehicle's and the waypoints' origins, metres.</summary>
     public float Lift = 0.05f;
 
