@@ -224,7 +224,7 @@ public sealed class DesktopHost(DesktopOptions options)
             renderer.Render(engine, screen.Width, screen.Height);
             ui.Draw(engine.Scenes.Active, screen);
             if (frames == 0) StartupMarks.Mark("first frame: drawn");
-            overlay?.Draw(screen);
+            overlay?.Draw(screen, ui.Tree.Widgets);
             frames++;
             bool capture = options.ScreenshotPath != null && frames >= Math.Max(1, options.ScreenshotFrames);
             if (capture && !Screenshots.Save(options.ScreenshotPath!, engine.Log.Info))

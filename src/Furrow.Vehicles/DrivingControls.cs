@@ -79,6 +79,7 @@ public sealed class DrivingControls : Behaviour
         var reg = DrivingRegistry.For(Engine);
         reg.Live = this;
         reg.Combined = VehicleControls.None;
+        Engine.Input.ArrowsDrive = true;
         if (Wheel == null)
         {
             _found.Clear();
@@ -97,7 +98,11 @@ public sealed class DrivingControls : Behaviour
         var engine = GameObject.Scene?.Engine;
         if (engine == null) return;
         var reg = DrivingRegistry.For(engine);
-        if (ReferenceEquals(reg.Live, this)) reg.Live = null;
+        if (ReferenceEquals(reg.Live, this))
+        {
+            reg.Live = null;
+            engine.Input.ArrowsDrive = false;
+        }
         reg.Combined = VehicleControls.None;
     }
 

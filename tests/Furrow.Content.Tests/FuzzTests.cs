@@ -23,10 +23,12 @@ public class FuzzTests
         var texts = files.ToDictionary(f => f, f => File.ReadAllText(Path.Combine(dir, f)));
         var options = ShippedContent.Options();
         var rng = new Random(20261223);
-        var clock = Stopwatch.StartNew();
+        // A hang shows as one run that takes seconds (a run takes about a millisecond); the whole loop's time
+        // says more about the machine's load than about the loader, so only single runs are bounded.
         int refused = 0;
         for (int run = 0; run < Runs; run++)
         {
+            long started = Stopwatch.GetTimestamp();
             var file = files[rng.Next(files.Length)];
             var damaged = Damage(texts[file], rng);
             var inMemory = new Dictionary<string, string> { [file] = damaged, ["fuzz.yaml"] = SceneUsing(file, damaged) };
@@ -39,9 +41,10 @@ public class FuzzTests
                 Assert.All(result.Errors, e => Assert.True(e.Line >= 1 && e.Column >= 1 && e.Message.Length > 0, e.ToString()));
             }
             else result.Library.Source("Fuzz")();
+            var took = Stopwatch.GetElapsedTime(started);
+            Assert.True(took < TimeSpan.FromSeconds(10), $"run {run}, {file}: took {took}\n--- damaged text ---\n{damaged}");
         }
         Assert.True(refused > Runs / 4, $"only {refused} of {Runs} damaged files were refused: the damage is too gentle to test anything");
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"{Runs} runs took {clock.Elapsed}");
     }
 
     private static string SceneUsing(string file, string damaged)

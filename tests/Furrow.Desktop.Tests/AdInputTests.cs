@@ -114,13 +114,18 @@ public sealed class AdInputTests
     }
 
     [Fact]
-    public void A_banner_keeps_presses_on_it_from_the_game_ui()
+    public void A_banner_over_a_button_is_not_drawn_so_the_button_keeps_its_presses()
     {
         var f = new Fixture();
         f.Ads.ShowTopLeftBanner();
+        Assert.False(AdLayout.Shown(f.Ads, Canvas.ReferenceWidth, f.Tree.Widgets).TopLeft);
         f.Click(new Vector2(100, 700));
-        Assert.Empty(f.Recorder.Hits);
-        f.Ads.HideTopLeftBanner();
+        Assert.Equal(["under-banner"], f.Recorder.Hits);
+
+        // With the button gone the banner is drawn, and a press on it reaches nothing.
+        f.Host.Engine.Scenes.Active!.Find("canvas/under-banner")!.SetActive(false);
+        f.Tree.Collect(f.Host.Engine.Scenes.Active, Canvas.ReferenceWidth);
+        Assert.True(AdLayout.Shown(f.Ads, Canvas.ReferenceWidth, f.Tree.Widgets).TopLeft);
         f.Click(new Vector2(100, 700));
         Assert.Equal(["under-banner"], f.Recorder.Hits);
     }

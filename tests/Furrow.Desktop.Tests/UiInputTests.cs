@@ -192,6 +192,30 @@ public sealed class UiInputTests
         Assert.Null(f.Looks.Focused); // focus does not stay on a hidden widget
     }
 
+    [Theory]
+    [InlineData(false, "none", true)]    // nothing drives: the arrows are the UI's
+    [InlineData(true, "none", false)]    // driving, no panel: the arrows only drive
+    [InlineData(true, "after", true)]    // driving under a modal panel: its buttons take the arrows
+    public void Arrows_move_the_focus_unless_they_drive_with_no_modal_panel_up(bool arrowsDrive, string modal, bool moves)
+    {
+        var f = new Fixture(modal);
+        f.Host.Engine.Input.ArrowsDrive = arrowsDrive;
+        f.Frame(keys: Key.Down);
+        Assert.Equal(moves, f.Looks.Focused != null);
+        f.Frame();
+        f.Frame(keys: Key.Up);
+        Assert.Equal(moves, f.Looks.Focused != null);
+
+        // Tab gives the focus even while the arrows drive, and they still leave it where it is.
+        f.Frame();
+        f.Frame(keys: Key.Tab);
+        var tabbed = f.Looks.Focused;
+        Assert.NotNull(tabbed);
+        f.Frame();
+        f.Frame(keys: Key.Down);
+        if (!moves) Assert.Equal(tabbed, f.Looks.Focused);
+    }
+
     [Fact]
     public void Escape_clicks_the_escape_button_or_else_asks_for_a_pause()
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Furrow.Runtime.Scenarios;
 using Furrow.Engine;
+using Furrow.Game;
 
 namespace Furrow.Scenarios.Tests;
 
@@ -12,10 +13,12 @@ namespace Furrow.Scenarios.Tests;
 /// </summary>
 public class CameraCoverageTests
 {
-    // The wait and loading panels hide the world outright; the victory and failure panels only dim it,
-    // but once they show the level is over and the world stands behind a modal card.
-    private static readonly string[] CoverPanels = ["load0", "w8panal", "w8panal2", "waitpnl"];
-    private static readonly string[] ExemptPanels = [.. CoverPanels, "victorypanal", "failpanal"];
+    // The loading panel hides the world outright. The waits leave it in view, held at the last pose under a
+    // light veil, and say what is happening, so a held picture there reads as a pause, not a freeze. The victory
+    // and failure panels only dim it, but once they show the level is over and the world stands behind a modal card.
+    private static readonly string[] CoverPanels = ["load0"];
+    private static readonly string[] WaitPanels = ["w8panal", "w8panal2", "waitpnl"];
+    private static readonly string[] ExemptPanels = [.. CoverPanels, .. WaitPanels, "victorypanal", "failpanal"];
 
     public static TheoryData<int> Levels => new() { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9 };
 
@@ -36,7 +39,7 @@ public class CameraCoverageTests
     }
 
     [Fact]
-    public void The_panels_standing_in_for_a_camera_are_opaque_and_fill_the_screen()
+    public void The_loading_panel_is_opaque_and_the_waits_are_modal_veils_with_a_line_all_filling_the_screen()
     {
         var file = ScenarioFile.Parse("scene: Gameplay\nlevel: 1\nsteps:\n  - at: 0.1\n    expect: {active: [load0]}\n", "covers.yaml");
         var runner = new ScenarioRunner(file);
@@ -46,10 +49,13 @@ public class CameraCoverageTests
         {
             if (looked) return;
             looked = true;
-            foreach (var name in CoverPanels)
+            foreach (var name in CoverPanels.Concat(WaitPanels))
             {
                 var panel = ScenePaths.Resolve(engine.Scenes.Active!, name);
-                if (panel.Require<Image>().Color.A != 255) faults.Add($"{panel.Path} lets the world show through");
+                bool wait = WaitPanels.Contains(name);
+                if (!wait && panel.Require<Image>().Color.A != 255) faults.Add($"{panel.Path} lets the world show through");
+                if (wait && panel.GetComponent<WaitPanel>() is not { line: not null }) faults.Add($"{panel.Path} has no line saying what happens");
+                if (panel.GetComponent<Panel>() is not { Modal: true }) faults.Add($"{panel.Path} does not take the input");
                 for (var o = panel; o != null && o.GetComponent<Canvas>() == null; o = o.Parent)
                     if (o.GetComponent<RectTransform>() is { } r && (r.AnchorMin != Vector2.Zero || r.AnchorMax != Vector2.One || r.SizeDelta != Vector2.Zero))
                         faults.Add($"{panel.Path} does not fill the screen ({o.Path} anchors {r.AnchorMin}..{r.AnchorMax}, size {r.SizeDelta})");

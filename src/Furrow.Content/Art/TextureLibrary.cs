@@ -23,6 +23,7 @@ public sealed class TextureLibrary
         ["button"] = () => RoundedRect(128, 28, new(250, 204, 70), new(150, 96, 30)),
         ["lock"] = Lock,
         ["arrow"] = ArrowRight,
+        ["spinner"] = Spinner,
     };
 
     private readonly Dictionary<string, (int, int, byte[])> _made = new(StringComparer.Ordinal);
@@ -159,6 +160,29 @@ public sealed class TextureLibrary
                 bool headEdge = x >= 27 && x < 63 && dy < (63 - x) * 0.95f + 0.5f;
                 bool shaftEdge = x >= 3 && x < 34 && dy < 12;
                 Put(px, y * size + x, head || shaft ? fill : headEdge || shaftEdge ? edge : Furrow.Engine.Rgba.Clear);
+            }
+        return (size, size, px);
+    }
+
+    /// <summary>
+    /// A white ring three quarters round, fading out towards its tail, for the wait panels' spinner: turned
+    /// clockwise, the bright head leads. Tinted by the image's colour.
+    /// </summary>
+    private static (int, int, byte[]) Spinner()
+    {
+        const int size = 64;
+        const float outer = 30f, inner = 21f;
+        var px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float cx = x - 31.5f, cy = 31.5f - y;
+                float r = MathF.Sqrt(cx * cx + cy * cy);
+                // Clockwise from the top, 0..1: the tail starts at the top, the head is three quarters round.
+                float turn = (MathF.Atan2(cx, cy) / MathF.Tau + 1f) % 1f;
+                float edge = Math.Clamp(MathF.Min(outer - r, r - inner), 0f, 1f);
+                float alpha = turn > 0.75f ? 0f : edge * (0.15f + 0.85f * turn / 0.75f);
+                Put(px, y * size + x, new Furrow.Engine.Rgba(255, 255, 255, (byte)(alpha * 255)));
             }
         return (size, size, px);
     }

@@ -1,13 +1,21 @@
 using System.Numerics;
+using Furrow.Desktop.Ui;
 using Furrow.Engine;
 
 namespace Furrow.Desktop.Ads;
 
-/// <summary>Where the house ads sit, in canvas units (reference height 720, y up).</summary>
+/// <summary>The banners drawn this frame (<see cref="AdLayout.Shown"/>).</summary>
+internal readonly record struct BannersShown(bool TopLeft, bool TopRight, bool Rectangle);
+
+/// <summary>
+/// Where the house ads sit, in canvas units (reference height 720, y up). At 1280×720 the game's panels keep
+/// their buttons clear of the banners; at any size a banner that would lie over a button on screen is not drawn.
+/// </summary>
 internal static class AdLayout
 {
     public static readonly Vector2 BannerSize = new(320, 50);
-    public static readonly Vector2 RectangleSize = new(300, 250);
+    // Low enough to stay under the victory and failure panels' buttons at 1280×720.
+    public static readonly Vector2 RectangleSize = new(300, 170);
     public static readonly Vector2 CardSize = new(760, 420);
     public static readonly Vector2 CloseSize = new(220, 60);
 
@@ -28,8 +36,27 @@ internal static class AdLayout
         return new UiRect(x, y, x + CloseSize.X, y + CloseSize.Y);
     }
 
-    /// <summary>Whether a visible banner lies under the point.</summary>
-    public static bool BannerCovers(Game.HouseAdService ads, Vector2 p, float canvasWidth) =>
-        (ads.TopLeftVisible && TopLeft().Contains(p)) || (ads.TopRightVisible && TopRight(canvasWidth).Contains(p)) ||
-        (ads.RectangleVisible && Rectangle().Contains(p));
+    /// <summary>
+    /// The banners to draw: those the service shows, less any that would lie over one of <paramref name="widgets"/>
+    /// (the buttons and sliders drawn last frame, live or covered by a panel). No allocation.
+    /// </summary>
+    public static BannersShown Shown(Game.HouseAdService ads, float canvasWidth, ReadOnlySpan<UiWidget> widgets) => new(
+        ads.TopLeftVisible && Clear(TopLeft(), widgets),
+        ads.TopRightVisible && Clear(TopRight(canvasWidth), widgets),
+        ads.RectangleVisible && Clear(Rectangle(), widgets));
+
+    /// <summary>Whether a drawn banner lies under the point.</summary>
+    public static bool BannerCovers(BannersShown shown, Vector2 p, float canvasWidth) =>
+        (shown.TopLeft && TopLeft().Contains(p)) || (shown.TopRight && TopRight(canvasWidth).Contains(p)) ||
+        (shown.Rectangle && Rectangle().Contains(p));
+
+    /// <summary>Whether two rectangles share more than an edge.</summary>
+    public static bool Overlap(UiRect a, UiRect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
+
+    private static bool Clear(UiRect banner, ReadOnlySpan<UiWidget> widgets)
+    {
+        for (int i = 0; i < widgets.Length; i++)
+            if (Overlap(banner, widgets[i].Rect)) return false;
+        return true;
+    }
 }

@@ -32,12 +32,14 @@ internal sealed class AdOverlay
     /// <summary>The input side: set by the host's input pass, read for the close button's pressed look.</summary>
     public AdInputGate? Gate { get; set; }
 
-    public void Draw(UiScreen screen)
+    /// <summary>Draws the banners that cover none of <paramref name="widgets"/> (the frame's buttons), then the card.</summary>
+    public void Draw(UiScreen screen, ReadOnlySpan<UiWidget> widgets)
     {
         float cw = screen.CanvasWidth;
-        if (_ads.TopLeftVisible) Banner(screen, AdLayout.TopLeft(), _ads.TopLeftText);
-        if (_ads.TopRightVisible) Banner(screen, AdLayout.TopRight(cw), _ads.TopRightText);
-        if (_ads.RectangleVisible) RectangleBanner(screen);
+        var shown = AdLayout.Shown(_ads, cw, widgets);
+        if (shown.TopLeft) Banner(screen, AdLayout.TopLeft(), _ads.TopLeftText);
+        if (shown.TopRight) Banner(screen, AdLayout.TopRight(cw), _ads.TopRightText);
+        if (shown.Rectangle) RectangleBanner(screen);
         if (_ads.InterstitialShowing) Card(screen);
     }
 

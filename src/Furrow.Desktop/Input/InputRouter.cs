@@ -41,7 +41,9 @@ internal sealed class InputRouter
             return pause;
         }
         _tree.Layout(engine.Scenes.Active, canvasWidth);
-        if (pause || (ads != null && AdLayout.BannerCovers(ads, input.MousePosition, canvasWidth))) _ui.Cancel();
+        // The banners as drawn last frame, over the widgets drawn last frame: the ones the player saw.
+        bool onBanner = ads != null && AdLayout.BannerCovers(AdLayout.Shown(ads, canvasWidth, _tree.Widgets), input.MousePosition, canvasWidth);
+        if (pause || onBanner) _ui.Cancel();
         else
         {
             _ui.Process(input);

@@ -6,8 +6,9 @@ namespace Furrow.Desktop.Ui;
 /// Turns the frame's input into widget events on what was drawn last frame: mouse hover, press, release
 /// and click (a click is a release over the widget that took the press), slider drags, keyboard and
 /// gamepad focus (Tab / arrows / d-pad, Enter or South to click, Esc or East for the Escape shortcut).
-/// A widget covered by a live modal panel takes nothing. Esc that no widget takes is reported as a pause
-/// request.
+/// While the arrows drive (<see cref="InputState.ArrowsDrive"/>) they and the d-pad move the focus only when a
+/// modal panel is up; Tab always does. A widget covered by a live modal panel takes nothing. Esc that no widget
+/// takes is reported as a pause request.
 /// </summary>
 internal sealed class UiInput
 {
@@ -97,6 +98,7 @@ internal sealed class UiInput
         bool shift = input.IsDown(Key.ShiftLeft);
         var focusedSlider = _ui.Focused?.GetComponent<Slider>();
         if (input.WasPressed(Key.Tab)) MoveFocus(widgets, shift ? -1 : 1);
+        else if (input.ArrowsDrive && AnyArrow(input) && !ModalUp(widgets)) { } // the arrows drive
         else if (input.WasPressed(Key.Down) || input.WasPressed(GamepadButton.DpadDown)) MoveFocus(widgets, 1);
         else if (input.WasPressed(Key.Up) || input.WasPressed(GamepadButton.DpadUp)) MoveFocus(widgets, -1);
         else if (focusedSlider != null && (input.WasPressed(Key.Left) || input.WasPressed(GamepadButton.DpadLeft))) Nudge(focusedSlider, -KeyStep);
@@ -116,6 +118,24 @@ internal sealed class UiInput
             if (esc != null) esc.Click();
             else if (input.WasPressed(Key.Escape) || input.WasPressed(GamepadButton.Start)) PauseRequested = true;
         }
+    }
+
+    private static bool AnyArrow(InputState input) =>
+        input.WasPressed(Key.Up) || input.WasPressed(Key.Down) || input.WasPressed(Key.Left) || input.WasPressed(Key.Right) ||
+        input.WasPressed(GamepadButton.DpadUp) || input.WasPressed(GamepadButton.DpadDown) ||
+        input.WasPressed(GamepadButton.DpadLeft) || input.WasPressed(GamepadButton.DpadRight);
+
+    /// <summary>Whether a pressable widget sits on a live modal panel. Walks the widgets' parents; no allocation.</summary>
+    private static bool ModalUp(ReadOnlySpan<UiWidget> widgets)
+    {
+        for (int i = 0; i < widgets.Length; i++)
+        {
+            var o = widgets[i].Object;
+            if (!o.ActiveInHierarchy || !UiQueries.CanPress(o)) continue;
+            for (var p = o.Parent; p != null; p = p.Parent)
+                if (p.GetComponent<Panel>() is { Modal: true, Enabled: true }) return true;
+        }
+        return false;
     }
 
     private static void Nudge(Slider s, float by)

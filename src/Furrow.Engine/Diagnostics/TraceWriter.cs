@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 
 namespace Furrow.Engine;
 
@@ -9,17 +11,29 @@ public readonly record struct TraceEvent(double Time, long Frame, string Kind, s
 /// <summary>
 /// The trace: one JSON object a line, <c>{"t":…,"f":…,"ev":…,"path":…,"value":…}</c>, for every change of
 /// scene state. Off by default; while off every method returns at once and allocates nothing.
-/// Deterministic: the same run gives the same bytes.
+/// Deterministic: the same run gives the same bytes. Text is escaped only where JSON needs it
+/// (<see cref="TraceTextEncoder"/>). A written line allocates nothing once its buffers have grown to fit.
 /// </summary>
 public sealed class TraceWriter
 {
     public static TraceWriter Off => new(null);
 
+    private static readonly JsonEncodedText TimeName = JsonEncodedText.Encode("t"), FrameName = JsonEncodedText.Encode("f"),
+        KindName = JsonEncodedText.Encode("ev"), PathName = JsonEncodedText.Encode("path"), ValueName = JsonEncodedText.Encode("value");
+
     private readonly TextWriter? _out;
-    private readonly StringBuilder _sb = new();
+    private readonly ArrayBufferWriter<byte>? _line;
+    private readonly Utf8JsonWriter? _json;
+    private char[] _chars = [];
     private Engine? _engine;
 
-    public TraceWriter(TextWriter? output) => _out = output;
+    public TraceWriter(TextWriter? output)
+    {
+        _out = output;
+        if (output == null) return;
+        _line = new ArrayBufferWriter<byte>(256);
+        _json = new Utf8JsonWriter(_line, new JsonWriterOptions { Encoder = TraceTextEncoder.Instance, SkipValidation = true });
+    }
 
     /// <summary>Listeners get every event as well (tests and the scenario runner); setting one turns tracing on.</summary>
     public event Action<TraceEvent>? Listener
@@ -57,32 +71,16 @@ public sealed class TraceWriter
     /// <summary>A preference write (key and value).</summary>
     public void Pref(string key, string valueJson) { if (Enabled) Emit("pref", "", "{\"key\":" + Str(key) + ",\"value\":" + valueJson + "}"); }
 
-    /// <summary>Any other kind: drag, kinematic, camera, scheme, ad, text, fill, click.</summary>
+    /// <summary>Any other kind: drag, kinematic, camera, scheme, ad, text, fill, click. The value is JSON text, made with <see cref="Str"/> and <see cref="Num"/>.</summary>
     public void Event(string kind, GameObject? obj, string? valueJson) { if (Enabled) Emit(kind, obj?.Path ?? "", valueJson); }
 
-    public static string Num(double v) => v.ToString("0.######", CultureInfo.InvariantCulture);
+    /// <summary>A JSON number of <paramref name="v"/>, to six decimals at most.</summary>
+    public static string Num(double v) => v.ToString(NumberFormat, CultureInfo.InvariantCulture);
 
-    public static string Str(string s)
-    {
-        var sb = new StringBuilder(s.Length + 2);
-        sb.Append('"');
-        foreach (char c in s)
-        {
-            switch (c)
-            {
-                case '"': sb.Append("\\\""); break;
-                case '\\': sb.Append("\\\\"); break;
-                case '\n': sb.Append("\\n"); break;
-                case '\r': sb.Append("\\r"); break;
-                case '\t': sb.Append("\\t"); break;
-                default:
-                    if (c < 0x20) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-                    else sb.Append(c);
-                    break;
-            }
-        }
-        return sb.Append('"').ToString();
-    }
+    private const string NumberFormat = "0.######";
+
+    /// <summary>A JSON string of <paramref name="s"/>, escaped as the trace's lines are; one allocation.</summary>
+    public static string Str(string s) => string.Concat("\"", TraceTextEncoder.Instance.Encode(s), "\"");
 
     private void Emit(string kind, string path, string? valueJson)
     {
@@ -90,11 +88,35 @@ public sealed class TraceWriter
         long f = _engine?.Time.Frame ?? 0;
         _listener?.Invoke(new TraceEvent(t, f, kind, path, valueJson));
         if (_out == null) return;
-        _sb.Clear();
-        _sb.Append("{\"t\":").Append(Num(t)).Append(",\"f\":").Append(f.ToString(CultureInfo.InvariantCulture))
-           .Append(",\"ev\":").Append(Str(kind)).Append(",\"path\":").Append(Str(path));
-        if (valueJson != null) _sb.Append(",\"value\":").Append(valueJson);
-        _sb.Append('}');
-        _out.WriteLine(_sb.ToString());
+        var json = _json!;
+        json.WriteStartObject();
+        json.WritePropertyName(TimeName);
+        Span<byte> time = stackalloc byte[32];
+        if (t.TryFormat(time, out int timeLength, NumberFormat, CultureInfo.InvariantCulture))
+            json.WriteRawValue(time[..timeLength], skipInputValidation: true);
+        else
+            json.WriteRawValue(Num(t), skipInputValidation: true);
+        json.WriteNumber(FrameName, f);
+        json.WriteString(KindName, kind);
+        json.WriteString(PathName, path);
+        if (valueJson != null)
+        {
+            json.WritePropertyName(ValueName);
+            json.WriteRawValue(valueJson, skipInputValidation: true);
+        }
+        json.WriteEndObject();
+        json.Flush();
+        WriteLine(_line!.WrittenSpan);
+        _line.ResetWrittenCount();
+        json.Reset();
+    }
+
+    /// <summary>The line's UTF-8 back to text for the writer, which owns the file's encoding and line ending.</summary>
+    private void WriteLine(ReadOnlySpan<byte> utf8)
+    {
+        int most = Encoding.UTF8.GetMaxCharCount(utf8.Length);
+        if (_chars.Length < most) _chars = new char[Math.Max(most, _chars.Length * 2)];
+        int length = Encoding.UTF8.GetChars(utf8, _chars);
+        _out!.WriteLine(_chars.AsSpan(0, length));
     }
 }

@@ -34,6 +34,13 @@ public sealed class InputState
     public float LeftTrigger, RightTrigger;
     public bool GamepadConnected;
 
+    /// <summary>
+    /// True while something in the game drives with the arrow keys and the d-pad (the driving controls, while
+    /// shown). The UI then leaves them to it: they move the keyboard focus only while a modal panel is up. Tab
+    /// always moves the focus. Not touched by <see cref="BeginFrame"/> or <see cref="ReleaseAll"/>.
+    /// </summary>
+    public bool ArrowsDrive;
+
     public bool IsDown(Key k) => _down[(int)k];
     public bool WasPressed(Key k) => _down[(int)k] && !_wasDown[(int)k];
     public bool IsDown(GamepadButton b) => _padDown[(int)b];

@@ -24,10 +24,14 @@ public sealed class Mainmanue : Behaviour
     public GameObject[] locklevels = [];
     public GameObject[] leveltext = [];
 
+    /// <summary>Each job's best-time line in the level list, levels 0 to 9; empty until the job is won.</summary>
+    public Text[] besttimes = [];
+
     protected override void Start()
     {
         Time.TimeScale = 1f;
         unlocklevels();
+        ShowBestTimes();
         AdSteps.ShowMenuBannersIfServed(this);
         if (gamemanager.levelsss)
         {
@@ -59,13 +63,13 @@ public sealed class Mainmanue : Behaviour
 
     public void backadd()
     {
-        adslodingpnl.SetActive(true);
+        WaitPanel.Show(adslodingpnl, "Back to the farmyard…");
         StartSequence("backaddcall");
     }
 
     public void levelsbackadd()
     {
-        adslodingpnl.SetActive(true);
+        WaitPanel.Show(adslodingpnl, "Back to the controls…");
         StartSequence("levelsbackaddcall");
     }
 
@@ -103,6 +107,13 @@ public sealed class Mainmanue : Behaviour
             locklevels[k - 1].SetActive(false);
             leveltext[k - 1].SetActive(true);
         }
+    }
+
+    private void ShowBestTimes()
+    {
+        var times = RecordsFile.Of(Engine);
+        for (int k = 0; k < besttimes.Length; k++)
+            if (besttimes[k] != null && times.Best(k) is { } best) besttimes[k].Value = "Best " + RecordsFile.Format(best);
     }
 
     private void SelectScheme(int scheme, int storedControl, bool buttons, bool steering, bool tilt)

@@ -7,6 +7,10 @@ public static class UnlockKeys
 
     private static readonly string[] Keys = Build();
 
+    /// <summary>Whether level <paramref name="levelIndex"/> (0 to 9) is open: the first always, the others once unlocked.</summary>
+    public static bool IsOpen(Furrow.Engine.PreferenceStore prefs, int levelIndex) =>
+        levelIndex == 0 || ((uint)levelIndex < GameState.LevelCount && prefs.GetInt(For(levelIndex)) == Unlocked);
+
     /// <summary>The key that unlocks level <paramref name="levelIndex"/>, 1 to 10.</summary>
     public static string For(int levelIndex) => Keys[levelIndex];
 

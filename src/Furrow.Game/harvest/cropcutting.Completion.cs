@@ -7,7 +7,7 @@ public sealed partial class cropcutting
 {
     private IEnumerator<float> wheatcuttingcall()
     {
-        HoldForClosingScene();
+        HoldForClosingScene("Harvest complete! Lifting the header…");
         yield return 1f;
 
         RunningLevel.Controller.w8panal2.SetActive(false);
@@ -24,7 +24,7 @@ public sealed partial class cropcutting
         yield return 7f;
 
         level = RunningLevel.Controller;
-        level.waitpnl.SetActive(true);
+        WaitPanel.Show(level.waitpnl, VictoryFlow.Wrapping);
         StartSequence(nameof(addscall));
         RunningLevel.Child(6).SetActive(false);
         level.allsounds.GetChild(0).SetActive(false);
@@ -33,7 +33,7 @@ public sealed partial class cropcutting
 
     private IEnumerator<float> wheatcutting2call()
     {
-        HoldForClosingScene();
+        HoldForClosingScene("Field worked! Raising the cultivator…");
         yield return 1f;
 
         RunningLevel.Controller.w8panal2.SetActive(false);
@@ -45,7 +45,7 @@ public sealed partial class cropcutting
         yield return 10f;
 
         var level = RunningLevel.Controller;
-        level.waitpnl.SetActive(true);
+        WaitPanel.Show(level.waitpnl, VictoryFlow.Wrapping);
         StartSequence(nameof(addscall));
         level.allsounds.GetChild(0).SetActive(false);
         Destroy(destroy);
@@ -53,7 +53,7 @@ public sealed partial class cropcutting
 
     private IEnumerator<float> wheatcutting3call()
     {
-        HoldForClosingScene();
+        HoldForClosingScene("Field sown! Raising the seed drill…");
         yield return 1f;
 
         var level = RunningLevel.Controller;
@@ -71,17 +71,17 @@ public sealed partial class cropcutting
         level = RunningLevel.Controller;
         level.allsounds.GetChild(0).SetActive(false);
         Destroy(destroy);
-        level.waitpnl.SetActive(true);
+        WaitPanel.Show(level.waitpnl, VictoryFlow.Wrapping);
         StartSequence(nameof(addscall));
     }
 
     private IEnumerator<float> addscall() => VictoryFlow.Run(this);
 
-    private static void HoldForClosingScene()
+    private static void HoldForClosingScene(string says)
     {
         var level = RunningLevel.Controller;
         level.playerbtn.SetActive(false);
-        level.w8panal2.SetActive(true);
+        WaitPanel.Show(level.w8panal2, says);
     }
 
     private static void ShowTractorOutro()

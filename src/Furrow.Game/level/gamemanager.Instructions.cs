@@ -19,7 +19,7 @@ public sealed partial class gamemanager
             Child(1).SetActive(false);
             Child(3).SetActive(true);
             yield return 1.8f;
-            w8panal2.SetActive(true);
+            WaitPanel.Show(w8panal2, "The farmer climbs into the combine…");
             chasecam.SetActive(true);
             playerbtn.SetActive(true);
             hervester.SetActive(true);

@@ -42,7 +42,7 @@ public sealed partial class gamemanager
                 Child(8).SetActive(true);
                 Child(2).GetChild(0).SetActive(true);
                 yield return 9f;
-                w8panal2.SetActive(true);
+                WaitPanel.Show(w8panal2, LoadingBales);
                 yield return 2f;
                 Child(3).SetActive(false);
                 Child(4).SetActive(false);

@@ -33,10 +33,19 @@ public sealed partial class gamemanager : Behaviour
     public GameObject breakposition1 = null!;
     public GameObject waitpnl = null!;
 
+    /// <summary>
+    /// Game seconds of this run with the driving controls up: the time the player drove, without the intro, the
+    /// prompts, the waits, the closing scene or a pause. A won job's time for the level list.
+    /// </summary>
+    public float DrivingSeconds { get; private set; }
+
     /// <summary>Set when the player leaves a level for the level list; the menu opens on it once.</summary>
     public static bool levelsss;
 
     private const string ControlKey = "control";
+
+    // Level 2's intro ends with the bales loaded onto the trolley behind the wait, played or skipped.
+    private const string LoadingBales = "Loading the bales onto the trolley…";
 
     protected override void Start()
     {
@@ -55,6 +64,7 @@ public sealed partial class gamemanager : Behaviour
     // Runs while game time is frozen too, so the hand brake follows a scheme chosen on the pause panel.
     protected override void Update()
     {
+        if (playerbtn is { ActiveInHierarchy: true }) DrivingSeconds += Time.DeltaTime;
         if (Engine.Prefs.GetInt(ControlKey) == 0) handbreak.Transform.PlaceAt(breakposition);
         else if (Engine.Prefs.GetInt(ControlKey) == 1) handbreak.Transform.PlaceAt(breakposition1);
     }
@@ -99,7 +109,7 @@ public sealed partial class gamemanager : Behaviour
     public void next()
     {
         StartSequence("nextcall");
-        waitpnl.SetActive(true);
+        WaitPanel.Show(waitpnl, Mainmanue.levelno == GameState.LevelCount - 1 ? "Back to the farmyard…" : "Driving out to the next job…");
     }
 
     // The touch-button and steering-wheel schemes both store 0: the hand brake has one anchor for both.

@@ -11,7 +11,7 @@ public sealed partial class Gameplay
         var level = RunningLevel.Controller;
         level.chasecam.SetActive(false);
         level.playerbtn.SetActive(false);
-        w8panal.SetActive(true);
+        WaitPanel.Show(w8panal, "Pulling up to the trolley…");
         level.tractor.Transform.PlaceAt(damypositionlvl2);
         RunningLevel.Child(4).GetChild(0).SetActive(false);
         RunningLevel.Child(6).SetActive(false);
@@ -26,7 +26,7 @@ public sealed partial class Gameplay
         yield return 6f;
 
         RunningLevel.Child(2).SetActive(false);
-        w8panal.SetActive(true);
+        WaitPanel.Show(w8panal, "Hitched! Lining up for the road…");
         RunningLevel.Child(3).SetActive(false);
         RunningLevel.Child(4).SetActive(false);
         RunningLevel.Child(8).SetActive(true);
@@ -48,7 +48,7 @@ public sealed partial class Gameplay
         var level = RunningLevel.Controller;
         level.chasecam.SetActive(false);
         level.playerbtn.SetActive(false);
-        w8panal.SetActive(true);
+        WaitPanel.Show(w8panal, ImplementLine(backing: true));
         level.tractor.Transform.PlaceAt(damypositionlvl4);
         RunningLevel.Child(2).SetActive(false);
         RunningLevel.Child(3).SetActive(false);
@@ -59,7 +59,7 @@ public sealed partial class Gameplay
         RunningLevel.Child(5).SetActive(true);
         yield return 3f;
 
-        w8panal.SetActive(true);
+        WaitPanel.Show(w8panal, ImplementLine(backing: false));
         RunningLevel.Child(3).SetActive(false);
         RunningLevel.Child(5).SetActive(false);
         RunningLevel.Child(6).SetActive(true);
@@ -86,7 +86,7 @@ public sealed partial class Gameplay
         var level = RunningLevel.Controller;
         level.chasecam.SetActive(false);
         level.playerbtn.SetActive(false);
-        w8panal.SetActive(true);
+        WaitPanel.Show(w8panal, "Stopping at the cattle shed…");
         level.tractor.Transform.PlaceAt(damypositionlvl6);
         RunningLevel.Child(2).SetActive(false);
         RunningLevel.Child(3).SetActive(false);
@@ -99,7 +99,7 @@ public sealed partial class Gameplay
         yield return 20f;
 
         RunningLevel.Child(6).SetActive(false);
-        RunningLevel.Controller.waitpnl.SetActive(true);
+        WaitPanel.Show(RunningLevel.Controller.waitpnl, VictoryFlow.Wrapping);
         StartSequence(nameof(addscall));
         DestroyRecordedCheckpoint();
     }
@@ -109,7 +109,7 @@ public sealed partial class Gameplay
         var level = RunningLevel.Controller;
         level.chasecam.SetActive(false);
         level.playerbtn.SetActive(false);
-        w8panal.SetActive(true);
+        WaitPanel.Show(w8panal, "Pulling into the bay under the chute…");
         level.tractor.Transform.PlaceAt(damypositionlvl7);
         RunningLevel.Child(1).SetActive(false);
         RunningLevel.Child(2).SetActive(false);
@@ -125,7 +125,7 @@ public sealed partial class Gameplay
         w8panal.SetActive(false);
         yield return 6f;
 
-        w8panal.SetActive(true);
+        WaitPanel.Show(w8panal, "Filling the trolley with grain…");
         RunningLevel.Child(5).SetActive(false);
         RunningLevel.Child(8).SetActive(false);
         RunningLevel.Child(11).SetActive(true);
@@ -147,8 +147,13 @@ public sealed partial class Gameplay
         level.tractor.GetChild(0).SetActive(false);
         level.tractor.GetChild(2).SetActive(false);
         level.allsounds.SetActive(false);
-        level.waitpnl.SetActive(true);
+        WaitPanel.Show(level.waitpnl, VictoryFlow.Wrapping);
         StartSequence(nameof(addscall));
         DestroyRecordedCheckpoint();
     }
+
+    // Levels 3 and 4 share the coupling scene: the cultivator, or the seed drill.
+    private static string ImplementLine(bool backing) => Mainmanue.levelno == 4
+        ? backing ? "Backing up to the seed drill…" : "Coupling the seed drill…"
+        : backing ? "Backing up to the cultivator…" : "Coupling the cultivator…";
 }

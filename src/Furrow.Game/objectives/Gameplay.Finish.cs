@@ -17,7 +17,7 @@ public sealed partial class Gameplay
             controller = RunningLevel.Controller;
             controller.tractor.GetChild(0).SetActive(false);
             controller.tractor.GetChild(2).SetActive(false);
-            controller.waitpnl.SetActive(true);
+            WaitPanel.Show(controller.waitpnl, VictoryFlow.Wrapping);
             controller.allsounds.SetActive(false);
             StartSequence(nameof(addscall));
         }
@@ -29,7 +29,7 @@ public sealed partial class Gameplay
             yield return 10f;
 
             RunningLevel.Controller.tractor.GetChild(2).SetActive(false);
-            w8panal.SetActive(true);
+            WaitPanel.Show(w8panal, "Unloading the sacks at the market…");
             yield return 2f;
 
             var controller = RunningLevel.Controller;
@@ -42,7 +42,7 @@ public sealed partial class Gameplay
             yield return 12f;
 
             for (int k = 2; k <= 9; k++) RunningLevel.Child(k).SetActive(false);
-            RunningLevel.Controller.waitpnl.SetActive(true);
+            WaitPanel.Show(RunningLevel.Controller.waitpnl, VictoryFlow.Wrapping);
             StartSequence(nameof(addscall));
         }
     }

@@ -53,7 +53,7 @@ public sealed partial class Gameplay : Behaviour
         if (other.Tag == "fail")
         {
             water.SetActive(false);
-            RunningLevel.Controller.waitpnl.SetActive(true);
+            WaitPanel.Show(RunningLevel.Controller.waitpnl, "Stopping the job…");
             StartSequence(nameof(failaddscall));
             ShowFailReason(other);
         }

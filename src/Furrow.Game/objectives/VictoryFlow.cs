@@ -9,6 +9,9 @@ namespace Furrow.Game;
 /// </summary>
 public static class VictoryFlow
 {
+    /// <summary>The wait's line between a job's closing scene and the victory panel.</summary>
+    public const string Wrapping = "Job done! Tidying up the yard…";
+
     /// <summary>Ad after 1 s; banners, victory sound, victory panel and <c>waitpnl</c> hidden after 2 s.</summary>
     public static IEnumerator<float> Run(Behaviour owner)
     {

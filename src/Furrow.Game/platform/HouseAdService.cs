@@ -6,22 +6,35 @@ namespace Furrow.Game;
 /// The game's own advertising service: the banners carry rotating tips and level teasers, and the
 /// interstitial is a full-screen "Did you know?" card the player may close after a few seconds.
 /// It only holds state; the desktop host draws it and feeds it real time. Game time is never touched.
-/// Every text is a constant, so reading them each frame allocates nothing.
+/// Every text is a constant, so reading them each frame allocates nothing. With the player's "Tips and cards"
+/// switch off it shows nothing at all: the calls still arrive (and are traced by the callers), and are dropped.
 /// </summary>
 public sealed class HouseAdService : IAdService, IInputOverlay
 {
     public const float BannerRotationSeconds = 8f;
 
+    private readonly Func<int, bool> _isOpen;
+    private readonly GameSettings? _settings;
     private float _rotationClock;
     private int _rotation;
     private int _interstitialsShown;
+    private bool _topLeft, _topRight, _rectangle, _card;
 
-    public bool TopLeftVisible { get; private set; }
-    public bool TopRightVisible { get; private set; }
-    public bool RectangleVisible { get; private set; }
-    public bool InterstitialShowing { get; private set; }
+    /// <param name="isOpen">Whether a level (0 to 9) is open in the level list: a teaser names only an open level.
+    /// Null counts every level as open (a service on its own, without a saved game).</param>
+    /// <param name="settings">The player's settings; null shows everything asked for.</param>
+    public HouseAdService(Func<int, bool>? isOpen = null, GameSettings? settings = null)
+    {
+        _isOpen = isOpen ?? (static _ => true);
+        _settings = settings;
+    }
 
-    /// <summary>Real seconds until the card may be closed; 0 once it may.</summary>
+    private bool Shows => _settings?.TipsAndCards ?? true;
+
+    public bool TopLeftVisible => _topLeft && Shows;
+    public bool TopRightVisible => _topRight && Shows;
+    public bool RectangleVisible => _rectangle && Shows;
+    public bool InterstitialShowing => _card && Shows;
 
     /// <summary>The card takes every input while it shows.</summary>
     bool IInputOverlay.HoldsInput => InterstitialShowing;
@@ -36,19 +49,22 @@ public sealed class HouseAdService : IAdService, IInputOverlay
     public string InterstitialTitle { get; private set; } = "";
     public string InterstitialText { get; private set; } = "";
 
-    public void ShowTopLeftBanner() => TopLeftVisible = true;
-    public void HideTopLeftBanner() => TopLeftVisible = false;
-    public void ShowTopRightBanner() => TopRightVisible = true;
-    public void HideTopRightBanner() => TopRightVisible = false;
-    public void ShowRectangleBanner() => RectangleVisible = true;
-    public void HideRectangleBanner() => RectangleVisible = false;
+    public void ShowTopLeftBanner() => _topLeft = true;
+    public void HideTopLeftBanner() => _topLeft = false;
+    public void ShowTopRightBanner() => _topRight = true;
+    public void HideTopRightBanner() => _topRight = false;
+    public void ShowRectangleBanner() => _rectangle = true;
+    public void HideRectangleBanner() => _rectangle = false;
 
-    /// <summary>Puts up a card. A request while one is showing is ignored, so the player's wait never grows.</summary>
+    /// <summary>
+    /// Puts up a card: a tip, or every other time a teaser of the next level when that level is open. A request
+    /// while one is showing is ignored, so the player's wait never grows; with tips and cards off, every request is.
+    /// </summary>
     public void ShowInterstitial()
     {
-        if (InterstitialShowing) return;
+        if (InterstitialShowing || !Shows) return;
         int next = CurrentLevel + 1;
-        bool teaser = _interstitialsShown % 2 == 1 && next < Teasers.Length;
+        bool teaser = _interstitialsShown % 2 == 1 && next < Teasers.Length && _isOpen(next);
         if (teaser)
         {
             InterstitialTitle = TeaserTitles[next];
@@ -62,11 +78,11 @@ public sealed class HouseAdService : IAdService, IInputOverlay
                 : GeneralTips[(_interstitialsShown / 2) % GeneralTips.Length];
         }
         _interstitialsShown++;
-        InterstitialShowing = true;
+        _card = true;
     }
 
     /// <summary>Closes the card; without one it does nothing.</summary>
-    public void CloseInterstitial() => InterstitialShowing = false;
+    public void CloseInterstitial() => _card = false;
 
     /// <summary>Once a frame with real (unscaled) seconds: rotates the banner texts.</summary>
     public void Update(float unscaledSeconds)
@@ -85,12 +101,13 @@ public sealed class HouseAdService : IAdService, IInputOverlay
     private static readonly string[] GeneralTips =
     [
         "Drive with W A S D or the arrow keys; Space is the hand brake.",
-        "Try the steering wheel in Settings: drag the wheel with the mouse.",
+        "Prefer a steering wheel? Pick it when you press Play, or on the pause screen, then drag it with the mouse.",
         "Tilt steering follows the mouse: move it left or right to steer.",
         "A gamepad works too: connect it and drive with the sticks.",
         "Watching the same intro again? The Skip button takes you straight to the job.",
-        "Pause any time; the farm waits for you.",
+        "Press Esc or click II to pause any time; the farm waits for you.",
         "Set the music and sound volumes in Settings; they are kept for next time.",
+        "Tips and cards like this one can be turned off in Settings.",
         "Drive through every checkpoint on the way: they mark the safe road.",
         "Finish a level to open the next one in the level list.",
     ];

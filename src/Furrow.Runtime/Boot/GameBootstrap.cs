@@ -185,9 +185,11 @@ public static class GameBootstrap
     /// <summary>The platform services and the first scene.</summary>
     private static void Start(Engine.Engine engine, BootOptions boot)
     {
+        var settings = OpenSideFiles(engine);
         if (!boot.NoAds)
         {
-            var ads = new HouseAdService();
+            var prefs = engine.Prefs;
+            var ads = new HouseAdService(level => UnlockKeys.IsOpen(prefs, level), settings);
             engine.Services.Set(ads);
             engine.Services.Set<IAdService>(ads);
             engine.Services.Set<IInputOverlay>(ads);
@@ -198,6 +200,22 @@ public static class GameBootstrap
         if (boot.Level is { } level) Mainmanue.levelno = level;
         string first = boot.StartScene ?? (boot.Level != null ? GameState.LevelScene : GameState.SplashScene);
         engine.Scenes.LoadNow(first);
+    }
+
+    /// <summary>
+    /// The settings and the best times, each in its own small file beside the preferences file (in memory when the
+    /// preferences are): registered with the engine before anything asks for them.
+    /// </summary>
+    private static GameSettings OpenSideFiles(Engine.Engine engine)
+    {
+        if (engine.Services.Find<GameSettings>() is { } made) return made;
+        string? folder = engine.Prefs.FilePath is { } prefsPath ? Path.GetDirectoryName(prefsPath) : null;
+        JsonObjectFile Open(string name) =>
+            folder == null ? JsonObjectFile.InMemory() : JsonObjectFile.Open(Path.Combine(folder, name), Console.Error.WriteLine);
+        var settings = new GameSettings(Open(GameSettings.FileName));
+        engine.Services.Set(settings);
+        engine.Services.Set<IBestTimes>(new RecordsFile(Open(RecordsFile.FileName)));
+        return settings;
     }
 
     /// <summary><c>furrow check</c>: prints each problem and returns 1 if there is any, else prints "ok" and returns 0.</summary>

@@ -1,5 +1,6 @@
 using Furrow.Content.Sound.Instruments;
 using Furrow.Content.Sound.Synth;
+using Furrow.Engine;
 
 namespace Furrow.Content.Tests.Sound;
 
@@ -91,9 +92,9 @@ public sealed class SynthTests
     [Fact]
     public void Seeded_noise_repeats_per_seed()
     {
-        var a = new Rng(42);
-        var b = new Rng(42);
-        var c = new Rng(43);
+        var a = DeterministicRandom.Wide(42);
+        var b = DeterministicRandom.Wide(42);
+        var c = DeterministicRandom.Wide(43);
         var first = Enumerable.Range(0, 100).Select(_ => a.NextDouble()).ToArray();
         Assert.Equal(first, Enumerable.Range(0, 100).Select(_ => b.NextDouble()));
         Assert.NotEqual(first, Enumerable.Range(0, 100).Select(_ => c.NextDouble()));

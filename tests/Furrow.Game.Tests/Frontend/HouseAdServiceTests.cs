@@ -83,4 +83,54 @@ public class HouseAdServiceTests
         Assert.StartsWith("Level 5", texts[1]);
         Assert.NotEqual(texts[0], texts[2]);
     }
+
+    [Theory]
+    [InlineData(1, false)] // only the first level open: no card names level 2
+    [InlineData(2, true)]
+    public void A_coming_up_card_names_only_an_open_level(int openLevels, bool teaserExpected)
+    {
+        Mainmanue.levelno = 0;
+        var ads = new HouseAdService(isOpen: level => level < openLevels);
+        var titles = new List<string>();
+        for (int shown = 0; shown < 8; shown++)
+        {
+            ads.ShowInterstitial();
+            titles.Add(ads.InterstitialTitle);
+            ads.CloseInterstitial();
+        }
+        Assert.Equal(teaserExpected, titles.Contains("Coming up: Level 2"));
+        Assert.DoesNotContain(titles, t => t.StartsWith("Coming up", StringComparison.Ordinal) && t != "Coming up: Level 2");
+    }
+
+    [Fact]
+    public void With_tips_and_cards_off_nothing_shows_and_switching_back_on_shows_what_was_asked()
+    {
+        var settings = new GameSettings(Furrow.Engine.JsonObjectFile.InMemory());
+        var ads = new HouseAdService(settings: settings);
+        settings.SetTipsAndCards(false);
+        ads.ShowTopLeftBanner();
+        ads.ShowRectangleBanner();
+        ads.ShowInterstitial();
+        Assert.Equal((false, false, false, false), (ads.TopLeftVisible, ads.TopRightVisible, ads.RectangleVisible, ads.InterstitialShowing));
+        Assert.False(((Furrow.Engine.IInputOverlay)ads).HoldsInput);
+
+        settings.SetTipsAndCards(true);
+        Assert.Equal((true, true, false), (ads.TopLeftVisible, ads.RectangleVisible, ads.InterstitialShowing)); // a dropped card stays dropped
+    }
+
+    [Fact]
+    public void No_house_text_says_tap()
+    {
+        foreach (var text in AllTexts())
+            Assert.DoesNotMatch(new System.Text.RegularExpressions.Regex(@"\btap", System.Text.RegularExpressions.RegexOptions.IgnoreCase), text);
+    }
+
+    private static IEnumerable<string> AllTexts()
+    {
+        foreach (var f in typeof(HouseAdService).GetFields(System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static))
+        {
+            if (f.GetValue(null) is string[] list) foreach (var t in list) yield return t;
+            else if (f.GetValue(null) is string[][] lists) foreach (var l in lists) foreach (var t in l) yield return t;
+        }
+    }
 }

@@ -50,7 +50,7 @@ public sealed class InstructionTests : LevelTestBase
     [InlineData("second animation", true, true, false)]
     public void Level_zero_stops_at_a_missing_scene_component(string missing, bool moverOn, bool walkerAnimationOn, bool secondAnimationOn)
     {
-        F.WithoutLevelZeroComponent = missing;
+        F.Options.WithoutLevelZeroComponent = missing;
         StartWithoutIntro(0);
         F.Gm.instructionok();
 

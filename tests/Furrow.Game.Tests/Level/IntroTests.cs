@@ -67,7 +67,7 @@ public sealed class IntroTests : LevelTestBase
         Assert.Equal(0, F.Engine.Log.FailureCount);
     }
 
-    private const float DefaultDistance = LevelSceneFixture.DefaultDistance, DefaultHeight = LevelSceneFixture.DefaultHeight;
+    private const float DefaultDistance = LevelScene.DefaultDistance, DefaultHeight = LevelScene.DefaultHeight;
 
     [Fact]
     public void Level_two_switches_its_stand_ins_on_the_way()
@@ -113,7 +113,7 @@ public sealed class IntroTests : LevelTestBase
         if (length > 0)
         {
             F.Gm.pause();
-            F.Host.Step(LevelSceneFixture.Frames(length));
+            F.Host.Step(LevelScene.Frames(length));
             F.Gm.resume();
         }
         F.RunTo(30 + length);
@@ -122,7 +122,7 @@ public sealed class IntroTests : LevelTestBase
         for (int i = 0; i < steps.Length; i++)
         {
             double expected = steps[i] + (steps[i] > pauseAt ? length : 0);
-            Assert.Equal(F.StartFrame + LevelSceneFixture.Frames(expected), seen[names[i]]);
+            Assert.Equal(F.StartFrame + LevelScene.Frames(expected), seen[names[i]]);
         }
     }
 

@@ -31,7 +31,7 @@ public sealed class NavigationTests : LevelTestBase
             Assert.Equal(levelAfter, Mainmanue.levelno);
             Assert.Equal(["interstitial", "hide-rectangle"], Ads.Calls);
         });
-        Assert.Equal(LevelSceneFixture.Frames(1), pressed);
+        Assert.Equal(LevelScene.Frames(1), pressed);
         checks.Run();
 
         F.Host.Step();
@@ -154,7 +154,7 @@ public sealed class NavigationTests : LevelTestBase
                 break;
             case "next":
                 F.Gm.next();
-                F.Host.Step(LevelSceneFixture.Frames(1.5));
+                F.Host.Step(LevelScene.Frames(1.5));
                 Assert.Equal(GameState.LevelScene, F.Engine.Scenes.ActiveName);
                 Assert.Equal(3, Mainmanue.levelno);
                 break;

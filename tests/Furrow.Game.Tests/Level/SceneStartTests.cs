@@ -22,9 +22,9 @@ public sealed class SceneStartTests : LevelTestBase
     public void Scene_start_prepares_the_level_up_to_the_first_missing_entry(int level, int roots, int starts, int trolleyStarts,
         int stepsDone, bool intro)
     {
-        F.LevelRoots = roots;
-        F.StartPoints = starts;
-        F.TrolleyPoints = trolleyStarts;
+        F.Options.LevelRoots = roots;
+        F.Options.StartPoints = starts;
+        F.Options.TrolleyPoints = trolleyStarts;
         F.Engine.Time.TimeScale = 0f;
         F.StartLevel(level);
 

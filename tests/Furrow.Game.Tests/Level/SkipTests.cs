@@ -40,7 +40,7 @@ public sealed class SkipTests : LevelTestBase
         if (after is double seconds)
         {
             // The first wait of 0.001 s takes one frame; the rest of the replay follows from there.
-            handover = pressed + 1 + LevelSceneFixture.Frames(seconds - 0.001);
+            handover = pressed + 1 + LevelScene.Frames(seconds - 0.001);
             F.RunToFrame(handover - 1);
             Assert.False(F.Prompt(prompt).ActiveSelf);
             Assert.Equal(skipBefore, F.Skip.ActiveSelf);
@@ -57,7 +57,7 @@ public sealed class SkipTests : LevelTestBase
         Assert.False(F.Engine.Sequences.IsRunning(F.Gm, "levelscene"));
 
         // Past the intro's own end: a stopped intro adds nothing (its camera setting would be 21).
-        F.RunToFrame(Math.Max(handover, F.StartFrame + LevelSceneFixture.Frames(IntroEnds[level])) - F.StartFrame + 60);
+        F.RunToFrame(Math.Max(handover, F.StartFrame + LevelScene.Frames(IntroEnds[level])) - F.StartFrame + 60);
         AssertHandover();
         Assert.Equal(0, F.Engine.Log.FailureCount);
 
@@ -70,7 +70,7 @@ public sealed class SkipTests : LevelTestBase
             Assert.Equal(trolly, F.Trolly.ActiveSelf);
             for (int j = 0; j < 4; j++) Assert.Equal(j == load, F.Load(j).ActiveSelf);
             Assert.Equal(distance, F.Cam.Distance);
-            Assert.Equal(distance == LevelSceneFixture.DefaultDistance ? LevelSceneFixture.DefaultHeight : 5f, F.Cam.Height);
+            Assert.Equal(distance == LevelScene.DefaultDistance ? LevelScene.DefaultHeight : 5f, F.Cam.Height);
             Assert.Equal(IntroTests.ChildrenAfterHandover[level], F.ChildrenOn(level));
         }
     }
@@ -87,8 +87,8 @@ public sealed class SkipTests : LevelTestBase
         F.Gm.Skip();
 
         F.RunTo(25);
-        long replay = 1 + LevelSceneFixture.Frames(16.8);
-        Assert.Equal([LevelSceneFixture.Frames(2) + replay, LevelSceneFixture.Frames(4) + replay], cameraSets);
+        long replay = 1 + LevelScene.Frames(16.8);
+        Assert.Equal([LevelScene.Frames(2) + replay, LevelScene.Frames(4) + replay], cameraSets);
         Assert.True(F.Prompt(3).ActiveSelf);
         Assert.Equal("", F.ChildrenOn(2));
         Assert.False(F.W8panal2.ActiveSelf);

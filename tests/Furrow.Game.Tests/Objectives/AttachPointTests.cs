@@ -106,7 +106,7 @@ public sealed class AttachPointTests
     [MemberData(nameof(Timelines))]
     public void Attach_point_sequences_follow_their_timelines(string name, int level, string expected, double seconds)
     {
-        var s = new ObjectiveScene(level);
+        var s = LevelScene.ForObjectives(level);
         var volume = s.Volume(name);
 
         string actual = Timeline.Run(s, expected, () => s.Touch(volume), seconds);
@@ -125,7 +125,7 @@ public sealed class AttachPointTests
     public void Attach_points_place_the_tractor_and_hand_it_back_with_their_camera_settings(
         string name, int level, string placements, float distance, float height, float drag)
     {
-        var s = new ObjectiveScene(level);
+        var s = LevelScene.ForObjectives(level);
         var volume = s.Volume(name);
         var body = s.Tractor.Require<Rigidbody>();
         double t0 = s.Engine.Time.Clock;
@@ -138,7 +138,7 @@ public sealed class AttachPointTests
         var placed = s.Trace.Skip(from).Where(e => e.Kind == "place" && e.Path == "tractor")
             .Select(e => $"{e.ValueJson!.Trim('"')}@{Math.Round(e.Time - t0, 2)}");
         Assert.Equal(placements, string.Join(' ', placed));
-        Assert.Equal((distance, height), (s.Camera.Distance, s.Camera.Height));
+        Assert.Equal((distance, height), (s.Cam.Distance, s.Cam.Height));
         Assert.Equal(drag, body.Drag);
     }
 
@@ -152,7 +152,7 @@ public sealed class AttachPointTests
     public void Closing_attach_points_end_in_victory_and_take_the_last_checkpoint_if_it_still_exists(
         string name, int level, double? checkpointAt, double end)
     {
-        var s = new ObjectiveScene(level);
+        var s = LevelScene.ForObjectives(level);
         var checkpoint = s.Volume("checkpoint", "checkpoints");
         if (checkpointAt < 0) s.Touch(checkpoint);
         s.Host.RunSeconds(-checkpointAt ?? 0);
@@ -176,7 +176,7 @@ public sealed class AttachPointTests
     [Fact]
     public void Paused_attach_point_sequence_holds_its_wait_panel()
     {
-        var s = new ObjectiveScene(level: 1);
+        var s = LevelScene.ForObjectives(level: 1);
         var volume = s.Volume("attachpoint");
         s.Touch(volume);
         s.Host.RunSeconds(1);

@@ -6,9 +6,9 @@ namespace Furrow.Game.Tests.Objectives;
 public sealed class CropCuttingTests
 {
     /// <summary>A level with the harvester driven, so the counter on its header is live and set up.</summary>
-    private static ObjectiveScene Harvesting(int level = 0, Action<ObjectiveScene>? beforeStart = null)
+    private static LevelScene Harvesting(int level = 0, Action<LevelScene>? beforeStart = null)
     {
-        var s = new ObjectiveScene(level);
+        var s = LevelScene.ForObjectives(level);
         beforeStart?.Invoke(s);
         s.Hervester.SetActive(true);
         s.Host.Step();

@@ -26,7 +26,7 @@ public sealed class FinishTests
     [InlineData(9)]
     public void Short_branch_starts_the_victory_flow_at_10_s(int level)
     {
-        var s = new ObjectiveScene(level);
+        var s = LevelScene.ForObjectives(level);
         var finish = s.Volume("finish");
 
         string actual = Timeline.Run(s, ShortBranch, () => s.Touch(finish), 13);
@@ -40,7 +40,7 @@ public sealed class FinishTests
     [Fact]
     public void Level_7_plays_its_closing_scene_and_shows_the_panel_at_26_s()
     {
-        var s = new ObjectiveScene(level: 7);
+        var s = LevelScene.ForObjectives(level: 7);
         var finish = s.Volume("finish");
         string expected = """
             root/0 -0
@@ -77,7 +77,7 @@ public sealed class FinishTests
     [Fact]
     public void A_level_root_too_short_stops_the_long_branch_at_that_step()
     {
-        var s = new ObjectiveScene(level: 7);
+        var s = LevelScene.ForObjectives(level: 7);
         var finish = s.Volume("finish");
         var root = s.Root;
         // Cut the root down to children 0 to 15 (the finish volume goes too, once it has fired):

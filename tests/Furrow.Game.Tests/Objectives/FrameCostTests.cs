@@ -5,7 +5,7 @@ public sealed class FrameCostTests
     [Fact]
     public void Watchers_and_the_crop_counter_allocate_nothing_per_frame()
     {
-        var s = new ObjectiveScene(level: 0, traced: false);
+        var s = LevelScene.ForObjectives(level: 0, traced: false);
         s.Hervester.SetActive(true);
         s.Host.Step();
         for (int i = 0; i < 5; i++) s.Cut("wheatcutting");
@@ -18,7 +18,7 @@ public sealed class FrameCostTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 0; f < 240; f++)
         {
-            s.Camera.ViewMode = f % 3;
+            s.Cam.ViewMode = f % 3;
             s.PercentBar.FillAmount = f / 240f;
             s.Host.Step();
         }

@@ -16,7 +16,7 @@ public sealed class OutcomeFlowTests
     [Fact]
     public void Failure_flow_requests_an_ad_at_1_s_and_shows_the_failure_panel_at_2_s()
     {
-        var s = new ObjectiveScene(level: 2);
+        var s = LevelScene.ForObjectives(level: 2);
         s.Chasecam.SetActive(true);
         s.Playerbtn.SetActive(true);
         var fail = s.Volume("ditch", "fail");
@@ -33,7 +33,7 @@ public sealed class OutcomeFlowTests
     [Fact]
     public void Two_fail_contacts_half_a_second_apart_run_two_failure_flows_side_by_side()
     {
-        var s = new ObjectiveScene(level: 2);
+        var s = LevelScene.ForObjectives(level: 2);
         var fail = s.Volume("ditch", "fail");
 
         // The panel is hidden by hand at 2.25 s to show the second flow activating it again.
@@ -57,12 +57,12 @@ public sealed class OutcomeFlowTests
     [InlineData("The tractor went into the canal.", "The tractor went into the canal.")]
     [InlineData("The tractor went into the canal.|The tractor went over the edge.", "The tractor went into the canal.")]
     [InlineData("-|The tractor went into the canal.", "The tractor went into the canal.")]
-    [InlineData("-", ObjectiveScene.DefaultFailReason)]
-    [InlineData("", ObjectiveScene.DefaultFailReason)]
-    [InlineData("   ", ObjectiveScene.DefaultFailReason)]
+    [InlineData("-", LevelScene.DefaultFailReason)]
+    [InlineData("", LevelScene.DefaultFailReason)]
+    [InlineData("   ", LevelScene.DefaultFailReason)]
     public void The_failure_panel_says_what_went_wrong_first(string touched, string shown)
     {
-        var s = new ObjectiveScene(level: 2);
+        var s = LevelScene.ForObjectives(level: 2);
         var volumes = touched.Split('|').Select((r, i) => s.FailVolume($"zone-{i}", r == "-" ? null : r)).ToArray();
 
         string actual = Timeline.Run(s, FailureTimeline, () => s.Touch(volumes[0]), 3,
@@ -82,7 +82,7 @@ public sealed class OutcomeFlowTests
     public void A_victory_flow_shows_the_panel_and_sound_of_the_watcher_that_started_last(string what, int level, double shownAt)
     {
         // The harvester's watcher starts after the tractor's; the tractor's own flows use its panel all the same.
-        var s = new ObjectiveScene(level);
+        var s = LevelScene.ForObjectives(level);
         var contact = Starter(s, what, harvesterActive: true);
         Assert.Same(s.HarvesterWatcher, Gameplay.instace);
 
@@ -110,7 +110,7 @@ public sealed class OutcomeFlowTests
         { "wheatcutting", 0, "harvester-victorypanal", 12 },
     };
 
-    private static Action Starter(ObjectiveScene s, string what, bool harvesterActive = false)
+    private static Action Starter(LevelScene s, string what, bool harvesterActive = false)
     {
         if (harvesterActive || what == "wheatcutting")
         {
@@ -130,7 +130,7 @@ public sealed class OutcomeFlowTests
     [MemberData(nameof(Starters))]
     public void While_game_time_is_frozen_no_wait_of_a_flow_elapses(string what, int level, string panel, double shownAt)
     {
-        var s = new ObjectiveScene(level);
+        var s = LevelScene.ForObjectives(level);
         var contact = Starter(s, what);
         string expected = $"{panel} +{shownAt}";
 
@@ -153,7 +153,7 @@ public sealed class OutcomeFlowTests
     [MemberData(nameof(Starters))]
     public void Without_the_ad_service_the_flows_still_bring_up_their_panel(string what, int level, string panel, double shownAt)
     {
-        var s = new ObjectiveScene(level, ads: false);
+        var s = LevelScene.ForObjectives(level, ads: false);
         var contact = Starter(s, what);
         string expected = $"""
             {panel} +{shownAt}

@@ -14,7 +14,7 @@ namespace Furrow.Game.Tests.Objectives;
 /// </summary>
 internal sealed class Timeline
 {
-    private readonly ObjectiveScene _scene;
+    private readonly LevelScene _scene;
     private readonly (string Name, Func<bool> Read)[] _probes;
     private readonly bool[] _initial;
     private readonly bool[] _last;
@@ -23,7 +23,7 @@ internal sealed class Timeline
     private double _t0;
     private int _adsBefore;
 
-    private Timeline(ObjectiveScene scene, string[] probes)
+    private Timeline(LevelScene scene, string[] probes)
     {
         _scene = scene;
         _probes = probes.Select(p => (p, Reader(scene, p))).ToArray();
@@ -36,7 +36,7 @@ internal sealed class Timeline
     /// Sets up the flags from the expected lines (<c>name changes…</c>), runs <paramref name="contact"/> at
     /// time 0 and the scheduled actions at their times, and returns the recorded lines for the same names.
     /// </summary>
-    public static string Run(ObjectiveScene scene, string expected, Action contact, double seconds,
+    public static string Run(LevelScene scene, string expected, Action contact, double seconds,
         params (double At, Action Act)[] scheduled)
     {
         var lines = Lines(expected);
@@ -130,7 +130,7 @@ internal sealed class Timeline
         return sb.ToString();
     }
 
-    private static Func<bool> Reader(ObjectiveScene scene, string probe)
+    private static Func<bool> Reader(LevelScene scene, string probe)
     {
         if (probe == "ads") return () => false;
         if (probe.StartsWith("anim:", StringComparison.Ordinal))

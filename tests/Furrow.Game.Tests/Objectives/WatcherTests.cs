@@ -9,7 +9,7 @@ public sealed class WatcherTests
     [InlineData(false)]
     public void Start_runs_time_registers_the_watcher_and_hides_banners_only_when_ads_exist(bool ads)
     {
-        var s = new ObjectiveScene(level: 1, ads);
+        var s = LevelScene.ForObjectives(level: 1, ads);
         s.Engine.Time.TimeScale = 0;
         s.Hervester.SetActive(true);
         s.Host.Step();
@@ -35,8 +35,8 @@ public sealed class WatcherTests
     [InlineData(5, true)]
     public void Driver_shows_in_every_view_but_the_wheel_view(int mode, bool shown)
     {
-        var s = new ObjectiveScene();
-        s.Camera.ViewMode = mode;
+        var s = LevelScene.ForObjectives();
+        s.Cam.ViewMode = mode;
         s.Driver.SetActive(!shown);
         s.Host.Step();
         Assert.Equal(shown, s.Driver.ActiveSelf);
@@ -59,7 +59,7 @@ public sealed class WatcherTests
         ["attachpoint4call"] = "attachpoint4",
     };
 
-    private static List<string> Reactions(ObjectiveScene s, int from)
+    private static List<string> Reactions(LevelScene s, int from)
     {
         var found = new List<string>();
         // "enter2" is the only reaction that hides child 10 and then child 7.
@@ -105,7 +105,7 @@ public sealed class WatcherTests
     [InlineData("fail", "finish", 8, 0, "fail")]
     public void Dispatch_runs_every_matching_reaction_in_check_order(string tag, string name, int level, int children, string expected)
     {
-        var s = new ObjectiveScene(level);
+        var s = LevelScene.ForObjectives(level);
         var volume = s.Volume(name, tag, children);
         int from = s.Trace.Count;
 
@@ -119,7 +119,7 @@ public sealed class WatcherTests
     [Fact]
     public void A_failed_step_keeps_the_earlier_effects_of_its_reaction()
     {
-        var s = new ObjectiveScene(level: 1);
+        var s = LevelScene.ForObjectives(level: 1);
         var volume = s.Volume("attachpoint", "checkpoints", children: 0);
         s.Touch(volume);
         s.Host.Step();
@@ -137,7 +137,7 @@ public sealed class WatcherTests
     public void Finish_reacts_only_in_levels_1_2_7_8_and_9_and_only_once(int level)
     {
         bool finishLevel = level is 1 or 2 or 7 or 8 or 9;
-        var s = new ObjectiveScene(level is >= 0 and <= 9 ? level : 0);
+        var s = LevelScene.ForObjectives(level is >= 0 and <= 9 ? level : 0);
         Mainmanue.levelno = level;
         var finish = s.Volume("finish");
         int from = s.Trace.Count;
@@ -167,7 +167,7 @@ public sealed class WatcherTests
     [InlineData(8, -1)]
     public void Enter2_holds_the_tractor_and_shows_the_prompt_of_levels_3_and_4_only(int level, int prompt)
     {
-        var s = new ObjectiveScene(level);
+        var s = LevelScene.ForObjectives(level);
         s.Chasecam.SetActive(true);
         s.Playerbtn.SetActive(true);
         s.RootChild(11).SetActive(false);
@@ -189,7 +189,7 @@ public sealed class WatcherTests
     [Fact]
     public void Enter_holds_the_harvester_and_shows_the_harvester_down_prompt()
     {
-        var s = new ObjectiveScene(level: 0);
+        var s = LevelScene.ForObjectives(level: 0);
         s.Chasecam.SetActive(true);
         s.Playerbtn.SetActive(true);
         s.RootChild(4).SetActive(false);
@@ -213,7 +213,7 @@ public sealed class WatcherTests
     [Fact]
     public void A_checkpoint_marks_itself_and_the_last_entered_one_goes_5_s_after_each_contact()
     {
-        var s = new ObjectiveScene(level: 2);
+        var s = LevelScene.ForObjectives(level: 2);
         var first = s.Volume("checkpoint-a", "checkpoints");
         var second = s.Volume("checkpoint-b", "checkpoints");
         var third = s.Volume("checkpoint-c", "checkpoints");

@@ -7,7 +7,7 @@ namespace Furrow.Content.Art;
 /// lie (everything there stands at height 0), soft meadows rising east and west of it, and the rim hills beyond.
 /// The track north, the yard, the lane to the implement shed and the field gates are drawn as ground colour.
 /// </summary>
-public sealed class FarmsteadTerrain : TerrainShape
+public sealed class FarmsteadTerrain : LevelTerrain
 {
     // Everything placed in the levels lies within |x| < CoreHalfWidth; the far pine row stands on flat ground north.
     private const float CoreHalfWidth = 62f;
@@ -18,17 +18,15 @@ public sealed class FarmsteadTerrain : TerrainShape
     private static readonly Rgba Mud = new(112, 96, 66);
 
     public override string Name => "farmstead";
-    public override int Columns => 81;
-    public override int Rows => 81;
     public override float CellSize => 3.375f;
 
-    public override float HeightAt(float x, float z)
+    protected override float ShapeAt(float x, float z)
     {
         float side = Smooth(CoreHalfWidth, CoreHalfWidth + 18f, MathF.Abs(x));
-        float edge = 1f - Smooth(112f, 127f, MathF.Max(MathF.Abs(x), MathF.Abs(z)));
+        float edge = EdgeFade(112f, 127f, x, z);
         float north = 1f - Smooth(96f, 106f, z);
         float swell = 1.6f + 1.2f * MathF.Sin(x * 0.07f + 0.4f) * MathF.Cos(z * 0.05f) + 0.7f * MathF.Sin((x + 2 * z) * 0.04f);
-        return side * edge * north * MathF.Max(swell, 0f) * 1.4f + RimHills(x, z, FarmTerrain.FlatHalfSize);
+        return side * edge * north * MathF.Max(swell, 0f) * 1.4f;
     }
 
     public override Rgba ColorAt(float x, float z, float height)
@@ -55,11 +53,5 @@ public sealed class FarmsteadTerrain : TerrainShape
     {
         float across = (ax - 3.6f) / 6f, along = dz / (halfDepth * 1.4f);
         return 1f - Smooth(0.35f, 1f, MathF.Sqrt(across * across + along * along));
-    }
-
-    private static float Smooth(float from, float to, float v)
-    {
-        float t = Math.Clamp((v - from) / (to - from), 0f, 1f);
-        return t * t * (3f - 2f * t);
     }
 }

@@ -6,7 +6,7 @@ namespace Furrow.Content.Art;
 /// Level 2: the stubble field by the yard, the farm road north, a stone-walled canal across the whole
 /// farm (only the bridge's causeway stays at road height) and a low rise carrying the barn.
 /// </summary>
-public sealed class Level2Terrain : TerrainShape
+public sealed class Level2Terrain : LevelTerrain
 {
     public const float Cell = 3.25f;
     /// <summary>The canal's walls stand on these grid rows; the bed lies on the rows between them.</summary>
@@ -16,11 +16,11 @@ public sealed class Level2Terrain : TerrainShape
     public const float PadHeight = 1.2f, PadStart = 78f, RampStart = 60f;
 
     public override string Name => "level2";
-    public override int Columns => 81;
-    public override int Rows => 81;
     public override float CellSize => Cell;
 
-    public override float HeightAt(float x, float z)
+    protected override bool HasRimHills => false;
+
+    protected override float ShapeAt(float x, float z)
     {
         if (z > CanalSouth + 0.1f && z < CanalNorth - 0.1f)
             return MathF.Abs(x) < 4f ? 0f : CanalBed;
@@ -32,12 +32,6 @@ public sealed class Level2Terrain : TerrainShape
         float along = z < PadStart ? Smooth(RampStart, PadStart, z) : 1f - Smooth(104f, 108f, z);
         float across = 1f - Smooth(14f, 26f, MathF.Abs(x));
         return PadHeight * along * across;
-    }
-
-    private static float Smooth(float a, float b, float v)
-    {
-        float t = Math.Clamp((v - a) / (b - a), 0f, 1f);
-        return t * t * (3 - 2 * t);
     }
 
     /// <summary>Centre line of the farm road: straight up the yard, a gentle bend past the bushes, straight over the bridge.</summary>

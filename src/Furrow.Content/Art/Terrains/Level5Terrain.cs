@@ -8,7 +8,7 @@ namespace Furrow.Content.Art;
 /// high pasture. The narrow road winds up the hillside with a crest to the west and, along its middle
 /// stretch, a gorge to the east whose rock face drops from the road's edge.
 /// </summary>
-public sealed class Level5Terrain : TerrainShape
+public sealed class Level5Terrain : LevelTerrain
 {
     public const float PlateauHeight = 13f;
     public const float FootZ = -84f, PlateauZ = 64f;
@@ -26,17 +26,13 @@ public sealed class Level5Terrain : TerrainShape
     private static readonly Rgba Pasture = new(126, 178, 78);
 
     public override string Name => "level5";
-    public override int Columns => 81;
-    public override int Rows => 81;
-    public override float CellSize => 3.4f;
 
-    public override float HeightAt(float x, float z)
+    protected override float ShapeAt(float x, float z)
     {
         var (distance, along, side) = Road.Nearest(x, z);
         float road = Hill(Road.PointAt(along));
         float land = Hill(new(x, z)) + Crest(x, z) + Gorge(x, z, distance, along, side);
-        float h = WindingRoad.Lerp(road, land, WindingRoad.SmoothStep(4.5f, 11f, distance));
-        return EdgeFade(h, x, z) + RimHills(x, z, FarmTerrain.FlatHalfSize);
+        return BesideRoad(road, land, distance) * EdgeFade(112f, 129f, x, z);
     }
 
     /// <summary>The bare hill: flat yard at the foot, an even climb north, the plateau on top.</summary>
@@ -44,7 +40,7 @@ public sealed class Level5Terrain : TerrainShape
     {
         float t = Math.Clamp((p.Y - FootZ) / (PlateauZ - FootZ), 0f, 1f);
         // Eased only at the very ends so the climb stays even (about 8% northwards).
-        float eased = WindingRoad.EasedRamp(t, 0.08f);
+        float eased = EasedRamp(t, 0.08f);
         return PlateauHeight * eased;
     }
 
@@ -62,15 +58,12 @@ public sealed class Level5Terrain : TerrainShape
     private static float Gorge(float x, float z, float distanceToRoad, float along, float side)
     {
         if (side <= 0 || along < CliffFrom - 14 || along > CliffTo + 14) return 0;
-        float lengthwise = WindingRoad.SmoothStep(CliffFrom - 14, CliffFrom, along) * (1 - WindingRoad.SmoothStep(CliffTo, CliffTo + 14, along));
+        float lengthwise = Smooth(CliffFrom - 14, CliffFrom, along) * (1 - Smooth(CliffTo, CliffTo + 14, along));
         // The rock face under the road's edge, the gorge's far bank rising back to the hill further out.
-        float across = WindingRoad.SmoothStep(5.5f, 8.5f, distanceToRoad) * (1 - WindingRoad.SmoothStep(24f, 52f, distanceToRoad));
+        float across = Smooth(5.5f, 8.5f, distanceToRoad) * (1 - Smooth(24f, 52f, distanceToRoad));
         float depth = Hill(new(x, z)) + 1.2f;
         return -depth * lengthwise * across;
     }
-
-    private static float EdgeFade(float h, float x, float z) =>
-        h * (1 - WindingRoad.SmoothStep(112f, 129f, MathF.Max(MathF.Abs(x), MathF.Abs(z))));
 
     public override Rgba ColorAt(float x, float z, float height)
     {
@@ -86,77 +79,4 @@ public sealed class Level5Terrain : TerrainShape
         if (height < -0.6f) return Mix(Rock, Palette.SoilDark, 0.5f);
         return base.ColorAt(x, z, height);
     }
-
-    private float Slope(float x, float z)
-    {
-        const float e = 1.7f;
-        float dx = HeightAt(x + e, z) - HeightAt(x - e, z), dz = HeightAt(x, z + e) - HeightAt(x, z - e);
-        return MathF.Sqrt(dx * dx + dz * dz) / (2 * e);
-    }
-}
-
-/// <summary>A road's centre line as a polyline, measured along its length.</summary>
-public sealed class WindingRoad
-{
-    private readonly Vector2[] _points;
-    private readonly float[] _start;
-
-    public WindingRoad(params Vector2[] points)
-    {
-        _points = points;
-        _start = new float[points.Length];
-        for (int i = 1; i < points.Length; i++) _start[i] = _start[i - 1] + Vector2.Distance(points[i - 1], points[i]);
-    }
-
-    public float Length => _start[^1];
-
-    /// <summary>
-    /// Distance from a point to the centre line, how far along the road its nearest point lies, and on which
-    /// side it is (positive: the right hand of a driver going the road's way, on the map seen from above with x east).
-    /// </summary>
-    public (float Distance, float Along, float Side) Nearest(float x, float z)
-    {
-        var p = new Vector2(x, z);
-        float best = float.MaxValue, along = 0, side = 0;
-        for (int i = 0; i + 1 < _points.Length; i++)
-        {
-            var a = _points[i]; var ab = _points[i + 1] - a;
-            float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
-            float d = Vector2.Distance(p, a + ab * t);
-            if (d < best)
-            {
-                best = d;
-                along = _start[i] + t * ab.Length();
-                var off = p - a;
-                side = -(ab.X * off.Y - ab.Y * off.X);
-            }
-        }
-        return (best, along, side);
-    }
-
-    public Vector2 PointAt(float along)
-    {
-        for (int i = 0; i + 1 < _points.Length; i++)
-            if (along <= _start[i + 1] || i + 2 == _points.Length)
-            {
-                float len = _start[i + 1] - _start[i];
-                return Vector2.Lerp(_points[i], _points[i + 1], Math.Clamp((along - _start[i]) / len, 0f, 1f));
-            }
-        return _points[^1];
-    }
-
-    public static float SmoothStep(float from, float to, float v)
-    {
-        float t = Math.Clamp((v - from) / (to - from), 0f, 1f);
-        return t * t * (3 - 2 * t);
-    }
-
-    /// <summary>0 to 1 at an even rate, rounded off over the first and last <paramref name="ease"/> of the way.</summary>
-    public static float EasedRamp(float t, float ease)
-    {
-        float e = t < ease ? t * t / (2 * ease) : t > 1 - ease ? 1 - ease - (1 - t) * (1 - t) / (2 * ease) : t - ease / 2;
-        return e / (1 - ease);
-    }
-
-    public static float Lerp(float a, float b, float t) => a + (b - a) * t;
 }

@@ -7,7 +7,7 @@ namespace Furrow.Content.Art;
 /// Level 6: the farmyard, a river coming down from the north beside the road and bending away east
 /// round the bushes, and the silo yard on a low rise between the road's end and the river.
 /// </summary>
-public sealed class Level6Terrain : TerrainShape
+public sealed class Level6Terrain : LevelTerrain
 {
     public const float Cell = 3.25f;
     public const float RiverBed = -1.4f;
@@ -17,11 +17,11 @@ public sealed class Level6Terrain : TerrainShape
     private static readonly Vector2[] River = [new(22.75f, 140f), new(22.75f, 34f), new(27f, 23f), new(36f, 17.5f), new(48f, 16.25f), new(140f, 16.25f)];
 
     public override string Name => "level6";
-    public override int Columns => 81;
-    public override int Rows => 81;
     public override float CellSize => Cell;
 
-    public override float HeightAt(float x, float z)
+    protected override bool HasRimHills => false;
+
+    protected override float ShapeAt(float x, float z)
     {
         float d = DistanceToRiver(x, z);
         if (d < 9.75f) return RiverBed * (1f - Smooth(5f, 9.5f, d));
@@ -46,12 +46,6 @@ public sealed class Level6Terrain : TerrainShape
             best = MathF.Min(best, Vector2.Distance(p, a + ab * t));
         }
         return best;
-    }
-
-    private static float Smooth(float a, float b, float v)
-    {
-        float t = Math.Clamp((v - a) / (b - a), 0f, 1f);
-        return t * t * (3 - 2 * t);
     }
 
     /// <summary>Centre line of the river road: the yard road, then a bend out to run along the bank.</summary>

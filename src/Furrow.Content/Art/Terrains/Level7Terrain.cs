@@ -6,33 +6,27 @@ namespace Furrow.Content.Art;
 /// Market day: the village street north from the farm to the market square, flat but for the village pond
 /// sunk west of the street. Street, square and pond shore are drawn in the ground's colour.
 /// </summary>
-public sealed class Level7Terrain : TerrainShape
+public sealed class Level7Terrain : LevelTerrain
 {
     public const float PondX = -22f, PondZ = -4f, PondRadius = 11f, PondDepth = 1.2f;
 
-    private static readonly Rgba Street = new(122, 112, 100);
-    private static readonly Rgba Cobbles = new(168, 154, 132);
     private static readonly Rgba Path = new(176, 150, 110);
     private static readonly Rgba Mud = new(110, 92, 62);
     private static readonly Rgba PondBed = new(70, 84, 70);
 
-    // 80 cells of 3.4 m: street edges fall on cell edges (x = ±3.4) and the mesh stays under its budget.
+    // The grid's 80 cells of 3.4 m: street edges fall on cell edges (x = ±3.4) and the mesh stays under its budget.
     public override string Name => "level7";
-    public override int Columns => 81;
-    public override int Rows => 81;
-    public override float CellSize => 3.4f;
 
-    public override float HeightAt(float x, float z)
+    protected override float ShapeAt(float x, float z)
     {
         float d = MathF.Sqrt((x - PondX) * (x - PondX) + (z - PondZ) * (z - PondZ));
-        float pond = d < PondRadius ? -PondDepth * MathF.Min(1f, (1 - d / PondRadius) * 1.8f) : 0f;
-        return pond + RimHills(x, z, FarmTerrain.FlatHalfSize);
+        return d < PondRadius ? -PondDepth * MathF.Min(1f, (1 - d / PondRadius) * 1.8f) : 0f;
     }
 
     public override Rgba ColorAt(float x, float z, float height)
     {
         float ax = MathF.Abs(x);
-        if (z > 76 && z < 110 && ax < 24) return Cobbles;
+        if (z > 76 && z < 110 && ax < 24) return Paving;
         if (ax < 3.4f && z > -114 && z < 80) return Street;
         // The church path and the green round the well.
         if (x < -3 && x > -10 && MathF.Abs(z - 44) < 1.8f) return Path;

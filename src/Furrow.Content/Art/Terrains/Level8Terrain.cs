@@ -6,24 +6,18 @@ namespace Furrow.Content.Art;
 /// The road to town: a ditch along the east side of the farm road, the railway on a low embankment
 /// across the map (the road climbs over it at the level crossing), and the town's streets beyond.
 /// </summary>
-public sealed class Level8Terrain : TerrainShape
+public sealed class Level8Terrain : LevelTerrain
 {
     public const float RailZ = 20f, EmbankmentHeight = 0.5f, EmbankmentTop = 2.5f, EmbankmentSlope = 6f;
     public const float DitchX = 8.5f, DitchFromZ = -88f, DitchToZ = 8f, DitchDepth = 1.0f;
 
-    private static readonly Rgba Street = new(122, 112, 100);
-    private static readonly Rgba Paving = new(168, 154, 132);
     private static readonly Rgba Ballast = new(132, 124, 112);
     private static readonly Rgba Mud = new(100, 84, 58);
     private static readonly Rgba Yard = new(150, 146, 140);
 
     public override string Name => "level8";
-    public override int Columns => 81;
-    public override int Rows => 81;
-    public override float CellSize => 3.4f;
 
-    public override float HeightAt(float x, float z) =>
-        Embankment(z) + Ditch(x, z) + RimHills(x, z, FarmTerrain.FlatHalfSize);
+    protected override float ShapeAt(float x, float z) => Embankment(z) + Ditch(x, z);
 
     /// <summary>The railway's embankment: a flat top round the track and slopes of 8% either side.</summary>
     public static float Embankment(float z)

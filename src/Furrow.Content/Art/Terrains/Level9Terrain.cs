@@ -8,7 +8,7 @@ namespace Furrow.Content.Art;
 /// north to the valley floor where the sawmill stands, and a ravine down the mountain's west side whose rim
 /// the road's western hairpins pass. The road zigzags down in three long traverses.
 /// </summary>
-public sealed class Level9Terrain : TerrainShape
+public sealed class Level9Terrain : LevelTerrain
 {
     public const float WoodlotHeight = 20f;
     public const float ShoulderZ = -86f, ValleyZ = 62f;
@@ -30,26 +30,20 @@ public sealed class Level9Terrain : TerrainShape
     private static readonly Rgba Stream = new(70, 120, 150);
 
     public override string Name => "level9";
-    public override int Columns => 81;
-    public override int Rows => 81;
-    public override float CellSize => 3.4f;
 
-    public override float HeightAt(float x, float z)
+    protected override float ShapeAt(float x, float z)
     {
         var (distance, along, _) = Road.Nearest(x, z);
         float road = Mountain(Road.PointAt(along));
         float land = Mountain(new(x, z)) + Ridge(z) + Knolls(x, z) + Peaks(x, z);
-        float h = WindingRoad.Lerp(road, land, WindingRoad.SmoothStep(4.5f, 11f, distance));
-        h = Ravine(h, x, z);
-        h *= 1 - WindingRoad.SmoothStep(112f, 129f, MathF.Max(MathF.Abs(x), MathF.Abs(z)));
-        return h + RimHills(x, z, FarmTerrain.FlatHalfSize);
+        return Ravine(BesideRoad(road, land, distance), x, z) * EdgeFade(112f, 129f, x, z);
     }
 
     /// <summary>The bare mountainside: the woodlot's shoulder, an even fall north, the valley floor.</summary>
     private static float Mountain(Vector2 p)
     {
         float t = Math.Clamp((p.Y - ShoulderZ) / (ValleyZ - ShoulderZ), 0f, 1f);
-        float eased = WindingRoad.EasedRamp(t, 0.08f);
+        float eased = EasedRamp(t, 0.08f);
         return WoodlotHeight * (1 - eased);
     }
 
@@ -70,7 +64,7 @@ public sealed class Level9Terrain : TerrainShape
     private static float Knolls(float x, float z)
     {
         if (z > ValleyZ - 6 || z < ShoulderZ + 4) return 0;
-        return 1.6f * MathF.Sin(x * 0.09f + 0.4f) * MathF.Sin(z * 0.11f) * WindingRoad.SmoothStep(-70, 0, MathF.Abs(x) - 70);
+        return 1.6f * MathF.Sin(x * 0.09f + 0.4f) * MathF.Sin(z * 0.11f) * Smooth(-70, 0, MathF.Abs(x) - 70);
     }
 
     /// <summary>The ravine down the west side: a rock face from the rim to the stream bed, the far side rising again.</summary>
@@ -78,9 +72,9 @@ public sealed class Level9Terrain : TerrainShape
     {
         if (x > RavineRimX) return h;
         const float floor = -1.3f;
-        if (x > RavineFloorX) return WindingRoad.Lerp(h, floor, WindingRoad.SmoothStep(RavineRimX, RavineFloorX, x));
+        if (x > RavineFloorX) return Lerp(h, floor, Smooth(RavineRimX, RavineFloorX, x));
         if (x > RavineFarX + 8) return floor;
-        return WindingRoad.Lerp(floor, h, WindingRoad.SmoothStep(RavineFarX + 8, RavineFarX - 8, x));
+        return Lerp(floor, h, Smooth(RavineFarX + 8, RavineFarX - 8, x));
     }
 
     public override Rgba ColorAt(float x, float z, float height)
@@ -97,12 +91,5 @@ public sealed class Level9Terrain : TerrainShape
         if (distance < 5f) return Verge;
         if (z < ValleyZ - 4) return Mix(Forest, base.ColorAt(x, z, height), 0.35f);
         return base.ColorAt(x, z, height);
-    }
-
-    private float Slope(float x, float z)
-    {
-        const float e = 1.7f;
-        float dx = HeightAt(x + e, z) - HeightAt(x - e, z), dz = HeightAt(x, z + e) - HeightAt(x, z - e);
-        return MathF.Sqrt(dx * dx + dz * dz) / (2 * e);
     }
 }

@@ -1,4 +1,5 @@
 using Furrow.Content.Sound.Synth;
+using Furrow.Engine;
 
 namespace Furrow.Content.Sound.Clips;
 
@@ -12,23 +13,23 @@ public static class Ambience
 
     public static float[] Render(int sampleRate)
     {
-        var rng = new Rng(0xA3B1);
+        var rng = DeterministicRandom.Wide(0xA3B1);
         var mix = new MixBuilder(sampleRate, Seconds, loop: true);
         int length = mix.Dry.Length;
-        AddWind(mix, sampleRate, rng);
+        AddWind(mix, sampleRate, ref rng);
 
         // Birds: phrases spread across the loop, never two at once too often.
         double at = 0.4;
         while (at < Seconds)
         {
-            var phrase = FarmAnimals.Bird(sampleRate, rng, rng.Next(3));
-            double near = rng.Range(0.25, 1.0);
-            mix.Place(at, phrase, 0.16 * near, 0.08 * (1.2 - near), rng.Range(-0.9, 0.9));
-            at += rng.Range(0.9, 2.6);
+            var phrase = FarmAnimals.Bird(sampleRate, ref rng, rng.NextInt(3));
+            double near = rng.RangeDouble(0.25, 1.0);
+            mix.Place(at, phrase, 0.16 * near, 0.08 * (1.2 - near), rng.RangeDouble(-0.9, 0.9));
+            at += rng.RangeDouble(0.9, 2.6);
         }
-        mix.Place(5.5, Distant(FarmAnimals.Cow(sampleRate, rng), sampleRate), 0.16, 0.35, -0.55);
-        mix.Place(17.2, Distant(FarmAnimals.Cow(sampleRate, rng), sampleRate), 0.12, 0.35, 0.4);
-        mix.Place(11.0, Distant(FarmAnimals.Rooster(sampleRate, rng), sampleRate), 0.06, 0.3, 0.7);
+        mix.Place(5.5, Distant(FarmAnimals.Cow(sampleRate, ref rng), sampleRate), 0.16, 0.35, -0.55);
+        mix.Place(17.2, Distant(FarmAnimals.Cow(sampleRate, ref rng), sampleRate), 0.12, 0.35, 0.4);
+        mix.Place(11.0, Distant(FarmAnimals.Rooster(sampleRate, ref rng), sampleRate), 0.06, 0.3, 0.7);
 
         float[] samples = mix.Finish(0.8, 0.6);
         for (int c = 0; c < 2; c++)
@@ -57,12 +58,12 @@ public static class Ambience
     private static readonly (int, double, double)[] Gusts = [(1, 0.35, 0.1), (3, 0.25, 0.6), (7, 0.12, 0.3)];
     private static readonly (int, double, double)[] Sweep = [(2, 0.5, 0.2), (5, 0.3, 0.7)];
 
-    private static void AddWind(MixBuilder mix, int sampleRate, Rng rng)
+    private static void AddWind(MixBuilder mix, int sampleRate, ref DeterministicRandom rng)
     {
         int length = mix.Dry.Length;
         for (int c = 0; c < 2; c++)
         {
-            var noise = LoopTools.PeriodicNoise(length, rng);
+            var noise = LoopTools.PeriodicNoise(length, ref rng);
             var band = new StateVariableFilter(sampleRate, 500, 0.8);
             // Gusts and the wind's pitch move slowly: follow them once per control block.
             int index = 0;

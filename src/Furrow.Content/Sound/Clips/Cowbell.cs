@@ -1,4 +1,5 @@
 using Furrow.Content.Sound.Synth;
+using Furrow.Engine;
 
 namespace Furrow.Content.Sound.Clips;
 
@@ -22,14 +23,14 @@ public static class Cowbell
 
     public static float[] Render(int sampleRate)
     {
-        var rng = new Rng(0xB311);
+        var rng = DeterministicRandom.Wide(0xB311);
         int length = (int)(Seconds * sampleRate);
         var output = new float[length];
         foreach (var (start, strength) in Strikes)
         {
             int offset = (int)(start * sampleRate);
             // Each knock lands a little differently on the bell: slightly detuned, its own phase.
-            double detune = 1 + rng.Range(-0.004, 0.004);
+            double detune = 1 + rng.RangeDouble(-0.004, 0.004);
             var clapper = new StateVariableFilter(sampleRate, 2600, 1.2);
             for (int i = 0; offset + i < length; i++)
             {
@@ -37,7 +38,7 @@ public static class Cowbell
                 double ring = 0;
                 foreach (var (ratio, level, decay) in Partials)
                     ring += level * Math.Sin(2 * Math.PI * Fundamental * ratio * detune * t) * Math.Exp(-t / decay);
-                double knock = clapper.ProcessBand(rng.NextSigned()) * Math.Exp(-t / 0.004);
+                double knock = clapper.ProcessBand(rng.NextSignedDouble()) * Math.Exp(-t / 0.004);
                 double attack = Math.Min(1, t / 0.0008);
                 output[offset + i] += (float)((ring + 1.8 * knock) * attack * strength);
             }

@@ -1,4 +1,5 @@
 using Furrow.Content.Sound.Synth;
+using Furrow.Engine;
 
 namespace Furrow.Content.Sound.Clips;
 
@@ -16,15 +17,15 @@ public static class EngineHum
     public static float[] Render(int sampleRate)
     {
         int length = (int)Math.Round(Seconds * sampleRate);
-        var rng = new Rng(0xE1);
+        var rng = DeterministicRandom.Wide(0xE1);
         var samples = new float[length];
         int firings = (int)Math.Round(FiringsPerSecond * Seconds);
         int thumpLength = (int)(0.07 * sampleRate);
         for (int k = 0; k < firings; k++)
         {
-            int start = (int)Math.Round((double)k * length / firings) + (int)rng.Range(-12, 12);
-            double level = CylinderLevels[k % CylinderLevels.Length] * rng.Range(0.92, 1.0);
-            double phase = rng.Range(0, 0.2);
+            int start = (int)Math.Round((double)k * length / firings) + (int)rng.RangeDouble(-12, 12);
+            double level = CylinderLevels[k % CylinderLevels.Length] * rng.RangeDouble(0.92, 1.0);
+            double phase = rng.RangeDouble(0, 0.2);
             for (int i = 0; i < thumpLength; i++)
             {
                 double t = (double)i / sampleRate;
@@ -32,14 +33,14 @@ public static class EngineHum
                     + 0.55 * Math.Sin(2 * Math.PI * 205 * t) * Math.Exp(-t / 0.012)
                     + 0.4 * Math.Sin(2 * Math.PI * 510 * t) * Math.Exp(-t / 0.005)
                     + 0.18 * Math.Sin(2 * Math.PI * 1130 * t) * Math.Exp(-t / 0.003)
-                    + 0.35 * rng.NextSigned() * Math.Exp(-t / 0.004);
+                    + 0.35 * rng.NextSignedDouble() * Math.Exp(-t / 0.004);
                 double attack = Math.Min(1, i / (0.0015 * sampleRate));
                 samples[(start + i + length) % length] += (float)(thump * attack * level);
             }
         }
 
         // Exhaust rumble, breathing with the firing order.
-        var rumble = LoopTools.PeriodicNoise(length, rng);
+        var rumble = LoopTools.PeriodicNoise(length, ref rng);
         var rumbleFilter = new StateVariableFilter(sampleRate, 140, 0.9);
         LoopTools.FilterCircular(rumble, rumbleFilter.ProcessLow);
         for (int i = 0; i < length; i++)

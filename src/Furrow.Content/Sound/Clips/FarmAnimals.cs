@@ -1,4 +1,5 @@
 using Furrow.Content.Sound.Synth;
+using Furrow.Engine;
 
 namespace Furrow.Content.Sound.Clips;
 
@@ -6,25 +7,25 @@ namespace Furrow.Content.Sound.Clips;
 public static class FarmAnimals
 {
     /// <summary>One bird phrase; the kind picks whistles, a trill or a two-note call.</summary>
-    public static float[] Bird(int sampleRate, Rng rng, int kind)
+    public static float[] Bird(int sampleRate, ref DeterministicRandom rng, int kind)
     {
         var syllables = new List<(double Start, double Length, double From, double To)>();
         double t = 0;
         switch (kind % 3)
         {
             case 0:
-                int count = 2 + rng.Next(3);
-                double top = rng.Range(3600, 4600);
+                int count = 2 + rng.NextInt(3);
+                double top = rng.RangeDouble(3600, 4600);
                 for (int i = 0; i < count; i++)
                 {
-                    double len = rng.Range(0.08, 0.14);
-                    syllables.Add((t, len, top, top * rng.Range(0.62, 0.75)));
-                    t += len + rng.Range(0.05, 0.09);
+                    double len = rng.RangeDouble(0.08, 0.14);
+                    syllables.Add((t, len, top, top * rng.RangeDouble(0.62, 0.75)));
+                    t += len + rng.RangeDouble(0.05, 0.09);
                 }
                 break;
             case 1:
-                int notes = 8 + rng.Next(7);
-                double pitch = rng.Range(4800, 5800);
+                int notes = 8 + rng.NextInt(7);
+                double pitch = rng.RangeDouble(4800, 5800);
                 for (int i = 0; i < notes; i++)
                 {
                     syllables.Add((t, 0.032, pitch * 1.08, pitch * 0.92));
@@ -32,7 +33,7 @@ public static class FarmAnimals
                 }
                 break;
             default:
-                double high = rng.Range(3000, 3400);
+                double high = rng.RangeDouble(3000, 3400);
                 syllables.Add((0, 0.22, high, high * 0.98));
                 syllables.Add((0.3, 0.3, high * 0.78, high * 0.76));
                 break;
@@ -59,10 +60,10 @@ public static class FarmAnimals
     }
 
     /// <summary>A moo: a low buzzing source with a rising then falling pitch, closed "m" opening to "oo-aa" and closing again.</summary>
-    public static float[] Cow(int sampleRate, Rng rng)
+    public static float[] Cow(int sampleRate, ref DeterministicRandom rng)
     {
-        double seconds = rng.Range(1.5, 2.1);
-        double basePitch = rng.Range(105, 130);
+        double seconds = rng.RangeDouble(1.5, 2.1);
+        double basePitch = rng.RangeDouble(105, 130);
         int length = (int)(seconds * sampleRate);
         var output = new float[length];
         var source = new Oscillator(sampleRate, WaveShape.Saw);
@@ -79,7 +80,7 @@ public static class FarmAnimals
                 formant1.Set(280 + 420 * open, 4);
                 formant2.Set(850 + 450 * open, 5);
             }
-            double buzz = source.Next(pitch * (1 + 0.004 * rng.NextSigned()));
+            double buzz = source.Next(pitch * (1 + 0.004 * rng.NextSignedDouble()));
             double voiced = formant1.ProcessBand(buzz) + 0.5 * formant2.ProcessBand(buzz);
             double closed = nasal.Process(buzz);
             double env = Math.Min(1, x / 0.1) * Math.Min(1, (1 - x) / 0.2);
@@ -89,7 +90,7 @@ public static class FarmAnimals
     }
 
     /// <summary>A far rooster: four syllables, the last one long, bright and raspy.</summary>
-    public static float[] Rooster(int sampleRate, Rng rng)
+    public static float[] Rooster(int sampleRate, ref DeterministicRandom rng)
     {
         (double Length, double Pitch, double End)[] syllables = [(0.11, 600, 640), (0.1, 680, 700), (0.16, 720, 760), (0.6, 760, 540)];
         double total = syllables.Sum(s => s.Length + 0.035);
@@ -104,7 +105,7 @@ public static class FarmAnimals
             for (int i = 0; i < n; i++)
             {
                 double x = (double)i / n;
-                double rasp = 1 + 0.05 * rng.NextSigned();
+                double rasp = 1 + 0.05 * rng.NextSignedDouble();
                 double f = (pitch + (end - pitch) * x * x) * rasp;
                 double buzz = source.Next(f);
                 double voiced = formant1.ProcessBand(buzz) + 0.7 * formant2.ProcessBand(buzz);

@@ -1,4 +1,5 @@
 using Furrow.Content.Sound.Synth;
+using Furrow.Engine;
 
 namespace Furrow.Content.Sound.Clips;
 
@@ -13,7 +14,7 @@ public static class TractorHorn
 
     public static float[] Render(int sampleRate)
     {
-        var rng = new Rng(0x4A0E);
+        var rng = DeterministicRandom.Wide(0x4A0E);
         int length = (int)(Seconds * sampleRate);
         var output = new float[length];
         var reeds = new Oscillator[Reeds.Length];

@@ -1,4 +1,5 @@
 using Furrow.Content.Sound.Synth;
+using Furrow.Engine;
 
 namespace Furrow.Content.Sound.Clips;
 
@@ -9,12 +10,12 @@ public static class Water
 
     public static float[] Render(int sampleRate)
     {
-        var rng = new Rng(0x3A7E);
+        var rng = DeterministicRandom.Wide(0x3A7E);
         var mix = new MixBuilder(sampleRate, Seconds, loop: true);
         int length = mix.Dry.Length;
         for (int c = 0; c < 2; c++)
         {
-            var noise = LoopTools.PeriodicNoise(length, rng);
+            var noise = LoopTools.PeriodicNoise(length, ref rng);
             var band = new StateVariableFilter(sampleRate, 900, 0.6);
             var low = new OnePoleLowPass(sampleRate, 2500);
             LoopTools.FilterCircular(noise, x => low.Process(band.ProcessBand(x)));
@@ -24,10 +25,10 @@ public static class Water
         int bubbles = (int)(Seconds * 45);
         for (int b = 0; b < bubbles; b++)
         {
-            double start = rng.Range(0, Seconds);
-            double size = rng.Range(0, 1);
+            double start = rng.RangeDouble(0, Seconds);
+            double size = rng.RangeDouble(0, 1);
             double pitch = 500 + 1400 * size * size;
-            double decay = rng.Range(0.012, 0.03);
+            double decay = rng.RangeDouble(0.012, 0.03);
             int n = (int)(decay * 5 * sampleRate);
             var bubble = new float[n];
             double phase = 0;
@@ -38,7 +39,7 @@ public static class Water
                 phase += pitch * (1 + t / decay * 0.25) / sampleRate;
                 bubble[i] = (float)(Math.Sin(2 * Math.PI * phase) * Math.Exp(-t / decay) * Math.Min(1, t / 0.001));
             }
-            mix.Place(start, bubble, rng.Range(0.03, 0.1), 0.05, rng.Range(-0.8, 0.8));
+            mix.Place(start, bubble, rng.RangeDouble(0.03, 0.1), 0.05, rng.RangeDouble(-0.8, 0.8));
         }
         float[] samples = mix.Finish(0.5, 0.5);
         Master.NormalizeRms(samples, -24, 1.3);

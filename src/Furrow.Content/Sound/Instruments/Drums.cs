@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Furrow.Content.Sound.Synth;
+using Furrow.Engine;
 
 namespace Furrow.Content.Sound.Instruments;
 
@@ -10,12 +11,12 @@ public sealed class Drums
 {
     private readonly Scratch _scratch = new();
     private readonly int _sampleRate;
-    private readonly Rng _rng;
+    private DeterministicRandom _rng;
 
     public Drums(int sampleRate, ulong seed)
     {
         _sampleRate = sampleRate;
-        _rng = new Rng(seed);
+        _rng = DeterministicRandom.Wide(seed);
     }
 
     public ReadOnlySpan<float> Render(DrumSound sound, double velocity) => sound switch
@@ -38,7 +39,7 @@ public sealed class Drums
             double f = 48 + 70 * Math.Exp(-t * 30);
             phase += f / _sampleRate;
             double body = Math.Sin(2 * Math.PI * phase) * Math.Exp(-t * 9);
-            double click = n < 60 ? _rng.NextSigned() * 0.1 * (1 - n / 60.0) : 0;
+            double click = n < 60 ? _rng.NextSignedDouble() * 0.1 * (1 - n / 60.0) : 0;
             double fade = n > length - 256 ? (length - n) / 256.0 : 1;
             output[n] = (float)((body + click) * 0.9 * velocity * fade);
         }
@@ -58,7 +59,7 @@ public sealed class Drums
             double t = (double)n / _sampleRate;
             double env = t < attack ? t / attack : Math.Exp(-(t - attack) * 5 / decay);
             double fade = n > length - 64 ? (length - n) / 64.0 : 1;
-            double noise = highPass.Process(band.ProcessBand(_rng.NextSigned()));
+            double noise = highPass.Process(band.ProcessBand(_rng.NextSignedDouble()));
             double body = bodyHz > 0 ? Math.Sin(2 * Math.PI * bodyHz * t) * Math.Exp(-t * 30) * 0.5 : 0;
             output[n] = (float)((noise * 2.5 + body) * env * fade * gain * velocity);
         }

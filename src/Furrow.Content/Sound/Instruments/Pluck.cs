@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Furrow.Content.Sound.Synth;
+using Furrow.Engine;
 
 namespace Furrow.Content.Sound.Instruments;
 
@@ -12,12 +13,12 @@ public sealed class Pluck : IInstrument
 {
     private readonly Scratch _scratch = new();
     private readonly int _sampleRate;
-    private readonly Rng _rng;
+    private DeterministicRandom _rng;
 
     public Pluck(int sampleRate, ulong seed)
     {
         _sampleRate = sampleRate;
-        _rng = new Rng(seed);
+        _rng = DeterministicRandom.Wide(seed);
     }
 
     /// <summary>0..1: how much treble the pick puts in.</summary>
@@ -50,7 +51,7 @@ public sealed class Pluck : IInstrument
         // Excitation: noise, low-passed by the pick's brightness and the velocity, with a pick-position comb.
         var pickFilter = new OnePoleLowPass(_sampleRate, 600 + 9000 * Brightness * (0.4 + 0.6 * velocity));
         var burst = new double[delay];
-        for (int i = 0; i < delay; i++) burst[i] = pickFilter.Process(_rng.NextSigned());
+        for (int i = 0; i < delay; i++) burst[i] = pickFilter.Process(_rng.NextSignedDouble());
         int comb = Math.Clamp((int)(delay * PickPosition), 1, delay - 1);
         double mean = 0;
         for (int i = 0; i < delay; i++) { line[i] = burst[i] - 0.9 * burst[(i + comb) % delay]; mean += line[i]; }

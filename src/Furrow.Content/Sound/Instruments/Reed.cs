@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Furrow.Content.Sound.Synth;
+using Furrow.Engine;
 
 namespace Furrow.Content.Sound.Instruments;
 
@@ -12,12 +13,12 @@ public sealed class Reed : IInstrument
     private const int ControlBlock = 16;
     private readonly Scratch _scratch = new();
     private readonly int _sampleRate;
-    private readonly Rng _rng;
+    private DeterministicRandom _rng;
 
     public Reed(int sampleRate, ulong seed)
     {
         _sampleRate = sampleRate;
-        _rng = new Rng(seed);
+        _rng = DeterministicRandom.Wide(seed);
     }
 
     /// <summary>Cents between the reeds (0 = one reed, harmonica-like; 8-15 = accordion).</summary>
@@ -54,7 +55,7 @@ public sealed class Reed : IInstrument
             }
             double reeds = low.Next(f / halfRatio) + (Detune > 0 ? high.Next(f * halfRatio) : 0);
             double voiced = filter.ProcessLow(reeds * (Detune > 0 ? 0.5 : 1));
-            double air = breath.ProcessBand(_rng.NextSigned()) * Breath * 6;
+            double air = breath.ProcessBand(_rng.NextSignedDouble()) * Breath * 6;
             output[n] = (float)(highPass.Process(voiced + air) * env * 0.45 * velocity);
         }
         return output;

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Furrow.Content.Sound.Instruments;
 using Furrow.Content.Sound.Synth;
+using Furrow.Engine;
 
 namespace Furrow.Content.Sound.Music;
 
@@ -23,7 +24,7 @@ public sealed class SongRenderer
     private readonly Song _song;
     private readonly int _sampleRate;
     private readonly Score _score;
-    private readonly Rng _feel;
+    private DeterministicRandom _feel; // a value: never readonly, or each draw would take from a copy
 
     private SongRenderer(Song song, int sampleRate)
     {
@@ -31,7 +32,7 @@ public sealed class SongRenderer
         _sampleRate = sampleRate;
         double seconds = Seconds(TotalBeats(song)) + TailSeconds;
         int length = (int)(seconds * sampleRate);
-        _feel = new Rng(song.Seed);
+        _feel = DeterministicRandom.Wide(song.Seed);
         IInstrument[] voices =
         [
             new Pluck(sampleRate, song.Seed + 1) { Brightness = 0.45, Sustain = 2.8, Tone = 4200 },
@@ -326,9 +327,9 @@ public sealed class SongRenderer
 
     private int ToSample(double seconds) => (int)Math.Round(seconds * _sampleRate);
 
-    private double Jitter() => _feel.Range(-0.004, 0.004);
+    private double Jitter() => _feel.RangeDouble(-0.004, 0.004);
 
-    private double Humanize() => _feel.Range(0.9, 1.04);
+    private double Humanize() => _feel.RangeDouble(0.9, 1.04);
 
     /// <summary>
     /// The mix before its loudness is set, a slice at a time to <paramref name="output"/> as interleaved stereo:

@@ -1,3 +1,5 @@
+using Furrow.Engine;
+
 namespace Furrow.Content.Sound.Synth;
 
 /// <summary>
@@ -32,10 +34,10 @@ public static class LoopTools
     }
 
     /// <summary>Noise that repeats exactly every <paramref name="length"/> samples.</summary>
-    public static float[] PeriodicNoise(int length, Rng rng)
+    public static float[] PeriodicNoise(int length, ref DeterministicRandom rng)
     {
         var noise = new float[length];
-        for (int i = 0; i < length; i++) noise[i] = (float)rng.NextSigned();
+        for (int i = 0; i < length; i++) noise[i] = (float)rng.NextSignedDouble();
         return noise;
     }
 
