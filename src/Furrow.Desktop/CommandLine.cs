@@ -20,7 +20,12 @@ public static class CommandLine
     private static readonly Option<bool> Headless = new("--headless") { Description = "No window: run at a fixed 60 frames per game second" };
     private static readonly Option<int?> Frames = new("--frames") { Description = "Stop after N frames (with --headless, or with --screenshot)", CustomParser = r => WholeNumber(r, 1, MaxFrames) };
     private static readonly Option<FileInfo?> Trace = new("--trace") { Description = "Write every scene change as JSON lines to FILE" };
-    private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "The bot plays the level to its end" };
+    private static readonly Option<string?> Autoplay = new Option<string?>("--autoplay")
+    {
+        Description = "The bot plays the level to its end: full (the default) knows the level's route, guided plays from the screen alone",
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = BotName,
+    };
     private static readonly Option<FileInfo?> Screenshot = new("--screenshot") { Description = "Render N frames (--frames, default 120) at 60 frames per game second, save a PNG to FILE and exit" };
     private static readonly Option<int> Width = new("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280, CustomParser = r => WholeNumber(r, 1, MaxSide) ?? 0 };
     private static readonly Option<int> Height = new("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720, CustomParser = r => WholeNumber(r, 1, MaxSide) ?? 0 };
@@ -52,7 +57,8 @@ public static class CommandLine
         {
             Level = parse.GetValue(Level),
             NoAds = parse.GetValue(NoAds),
-            Autoplay = parse.GetValue(Autoplay),
+            Autoplay = parse.GetResult(Autoplay) != null,
+            AutoplayGuided = parse.GetValue(Autoplay) == "guided",
             Debug = parse.GetValue(Debug),
         };
         var window = new DesktopOptions
@@ -106,6 +112,16 @@ public static class CommandLine
     /// A whole number from <paramref name="min"/> to <paramref name="max"/>, or a parse error in words (the
     /// parser's own message names the .NET type).
     /// </summary>
+    /// <summary>The bot <c>--autoplay</c> asks for: none given is the full one.</summary>
+    private static string? BotName(ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0) return "full";
+        string text = result.Tokens[0].Value;
+        if (text is "full" or "guided") return text;
+        result.AddError($"--autoplay takes full or guided, not '{text}'");
+        return null;
+    }
+
     internal static int? WholeNumber(ArgumentResult result, int min, int max)
     {
         string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";

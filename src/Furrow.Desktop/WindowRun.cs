@@ -46,7 +46,7 @@ public static class WindowRun
                 running = engine;
                 if (boot.Autoplay)
                 {
-                    bot = new AutoplayBot(engine, boot.Level ?? 0);
+                    bot = new AutoplayBot(engine, boot.Level ?? 0, mode: boot.AutoplayGuided ? AutoplayMode.Guided : AutoplayMode.Full);
                     // With a screenshot to take, the game stays on what the bot's end shows (the victory
                     // panel typing itself out) until the picture's frame.
                     if (options.ScreenshotPath == null)

@@ -29,7 +29,7 @@ public static class HeadlessRun
             LogSink = boot.Debug ? Console.Error.WriteLine : null,
         });
         // The bot listens from the first scene on, so a run that opens in the level times it from its start.
-        var bot = boot.Autoplay ? new AutoplayBot(host.Engine, boot.Level ?? 0) : null;
+        var bot = boot.Autoplay ? new AutoplayBot(host.Engine, boot.Level ?? 0, mode: boot.AutoplayGuided ? AutoplayMode.Guided : AutoplayMode.Full) : null;
         try { GameBootstrap.Configure(host.Engine, boot with { Headless = true }); }
         catch (ContentRefusedException ex) { return ex.Report(); }
         if (bot != null)
@@ -37,6 +37,7 @@ public static class HeadlessRun
             var outcome = AutoplayRun.RunHeadless(host, bot);
             OutputPath.Verify(trace);
             Console.WriteLine(bot.Summary());
+            if (bot.GuidedFrames is { } by) Console.WriteLine($"steered by crop {by[0]}, beacon {by[1]}, ground arrows {by[2]}, edge arrow {by[3]}, looking {by[4]} frames");
             Console.WriteLine($"ran {host.Engine.Time.Frame} frames ({host.Engine.Time.Clock:0.##} s of game time), {host.Engine.Log.FailureCount} step failure(s)");
             return AutoplayRun.ExitCode(outcome);
         }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Furrow.Runtime.Autoplay;
+using Furrow.Game;
 using Furrow.Engine;
 
 namespace Furrow.Autoplay.Tests;
@@ -14,7 +14,7 @@ public class RouteMarkerTests
     [InlineData("route-0a", -1)]
     [InlineData("07-route-arrows", -1)]
     [InlineData("Route-01", -1)]
-    public void Marker_names_carry_their_number(string name, int number) => Assert.Equal(number, RouteMarkers.NumberOf(name));
+    public void Marker_names_carry_their_number(string name, int number) => Assert.Equal(number, RouteGuide.NumberOf(name));
 
     [Fact]
     public void Live_markers_are_visited_in_number_order_and_each_only_once()
@@ -39,7 +39,7 @@ public class RouteMarkerTests
         host.Engine.Scenes.Register("s", () => scene);
         host.Engine.Scenes.LoadNow("s");
 
-        var route = new RouteMarkers();
+        var route = new RouteGuide();
         route.Bind(root);
         var forward = Vector3.UnitZ;
         Assert.Same(first, route.Next(Vector3.Zero, forward));

@@ -44,6 +44,28 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new string[0], false, false)]
+    [InlineData(new[] { "--autoplay" }, true, false)]
+    [InlineData(new[] { "--autoplay=full" }, true, false)]
+    [InlineData(new[] { "--autoplay=guided" }, true, true)]
+    [InlineData(new[] { "--autoplay", "guided", "--level", "3" }, true, true)]
+    [InlineData(new[] { "--autoplay", "--level", "3" }, true, false)]
+    public void Autoplay_takes_an_optional_bot_name(string[] args, bool autoplay, bool guided)
+    {
+        var parse = CommandLine.Root().Parse(args);
+        Assert.Empty(parse.Errors);
+        var (boot, _, _, _, _) = CommandLine.Read(parse);
+        Assert.Equal((autoplay, guided), (boot.Autoplay, boot.AutoplayGuided));
+    }
+
+    [Fact]
+    public void An_unknown_bot_name_is_refused_in_words()
+    {
+        var message = Assert.Single(CommandLine.Root().Parse(["--autoplay=fast"]).Errors).Message;
+        Assert.Equal("--autoplay takes full or guided, not 'fast'", message);
+    }
+
+    [Theory]
     [InlineData("--frames", "1", 1)]
     [InlineData("--frames", "5184000", 5184000)]
     [InlineData("--width", "16384", 16384)]

@@ -4,7 +4,8 @@ using Furrow.Engine;
 namespace Furrow.Game;
 
 /// <summary>
-/// A screen-edge arrow towards the next objective while it is off screen. The object needs a
+/// A screen-edge arrow towards the guidance target (<see cref="ObjectiveFinder.Target"/>: the next
+/// waypoint on the way to the objective, or the objective) while it is off screen. The object needs a
 /// <see cref="RectTransform"/> anchored at the centre of a full-canvas parent and an <see cref="Image"/>
 /// drawn pointing right at rotation 0. The arrow is hidden while the target is on screen, while there
 /// is none and while the driving controls are hidden.
@@ -28,7 +29,7 @@ public sealed class ObjectiveArrow : Behaviour
 
     protected override void Update()
     {
-        var target = ObjectiveFinder.For(Engine).Current;
+        var target = ObjectiveFinder.For(Engine).Target;
         if (!target.Exists || !ObjectiveFinder.ControlsShowing())
         {
             SetShown(false);

@@ -4,7 +4,8 @@ using Furrow.Engine;
 namespace Furrow.Game;
 
 /// <summary>
-/// A light column over the next objective: each frame it moves its object over the target volume,
+/// A light column over the guidance target (<see cref="ObjectiveFinder.Target"/>: the next waypoint on
+/// the way, a field's gate until the vehicle is in, else the objective): each frame it moves its object there,
 /// bobbing gently, and shows its renderer and children only while there is a target and the driving
 /// controls show.
 /// </summary>
@@ -28,7 +29,7 @@ public sealed class ObjectiveBeacon : Behaviour
 
     protected override void Update()
     {
-        var target = ObjectiveFinder.For(Engine).Current;
+        var target = ObjectiveFinder.For(Engine).Target;
         bool visible = target.Exists && ObjectiveFinder.ControlsShowing();
         if (visible != _shown) Show(visible);
         if (!visible) return;

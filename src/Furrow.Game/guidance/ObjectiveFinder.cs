@@ -12,6 +12,18 @@ public readonly record struct Objective(GameObject? Volume, ObjectiveKind Kind, 
     public bool Exists => Volume != null;
 }
 
+/// <summary>How the guidance leads to the objective this frame: straight at it, or at a waypoint on the way.</summary>
+public enum WaypointKind { None, Marker, Gate }
+
+/// <summary>
+/// Where the guidance points this frame: the next route marker or field gate on the way to
+/// <see cref="Objective"/> (<see cref="Waypoint"/> set), else the objective itself.
+/// </summary>
+public readonly record struct GuidanceTarget(Objective Objective, GameObject? Waypoint, WaypointKind Via, Vector3 Position)
+{
+    public bool Exists => Objective.Exists;
+}
+
 /// <summary>
 /// Finds the next volume the player must reach in the running level: the nearest checkpoint not yet
 /// passed, else the nearest implement stop, attach point or finish, else the nearest live crop volume
@@ -38,7 +50,9 @@ public sealed class ObjectiveFinder
     private gamemanager? _scannedFor;
     private double _nextRefresh = double.NegativeInfinity;
     private long _frame = -1;
+    private long _targetFrame = -1;
     private Objective _current;
+    private GuidanceTarget _target;
 
     private readonly record struct Candidate(GameObject Volume, BoxCollider Box, ObjectiveKind Kind);
 
@@ -79,6 +93,28 @@ public sealed class ObjectiveFinder
         }
     }
 
+    /// <summary>The level's route markers and field gates, with what has been reached so far.</summary>
+    public RouteGuide Route { get; } = new();
+
+    /// <summary>
+    /// This frame's guidance target for the driven vehicle (computed once a frame): the next live route
+    /// marker, else (while the objective is a field) its gate until the vehicle has come through, else
+    /// the objective. What the beacon, the edge arrow, the ground arrows and the bot all follow.
+    /// </summary>
+    public GuidanceTarget Target
+    {
+        get
+        {
+            long frame = _engine.Time.Frame;
+            if (frame != _targetFrame)
+            {
+                _targetFrame = frame;
+                _target = FindTarget(Current);
+            }
+            return _target;
+        }
+    }
+
     /// <summary>Number of live crop volumes at the last refresh (some may have been cut since).</summary>
     public int LiveCount => _live.Count;
 
@@ -95,6 +131,19 @@ public sealed class ObjectiveFinder
     {
         _scannedRoot = null;
         _frame = -1;
+    }
+
+    private GuidanceTarget FindTarget(in Objective objective)
+    {
+        var vehicle = DrivenVehicle();
+        if (vehicle == null || !objective.Exists) return new GuidanceTarget(objective, null, WaypointKind.None, objective.Position);
+        Route.Bind(_scannedRoot);
+        var t = vehicle.Transform;
+        var marker = Route.Next(t.Position, t.Forward);
+        if (marker != null) return new GuidanceTarget(objective, marker, WaypointKind.Marker, marker.Transform.Position);
+        if (objective.Kind == ObjectiveKind.Field && Route.Gate(t.Position, t.Forward, objective.Position) is { } gate)
+            return new GuidanceTarget(objective, gate, WaypointKind.Gate, gate.Transform.Position);
+        return new GuidanceTarget(objective, null, WaypointKind.None, objective.Position);
     }
 
     private Objective Find()

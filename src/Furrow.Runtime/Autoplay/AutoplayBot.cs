@@ -22,18 +22,17 @@ public sealed class AutoplayBot
 
     private readonly Engine.Engine _engine;
     private readonly ScreenReader _reader = new();
-    private readonly Pilot _pilot = new();
-    private readonly RouteMarkers _route = new();
-    private readonly FieldCoverage _field = new();
-    private readonly CuttingPart _cutter = new();
+    private readonly IBotDriver _driver;
     private double _levelStart = double.NaN;
     private double _startUnscaled;
     private double _nextPress;
     private bool _driving;
 
-    public AutoplayBot(Engine.Engine engine, int level, double timeLimitSeconds = DefaultTimeLimit)
+    public AutoplayBot(Engine.Engine engine, int level, double timeLimitSeconds = DefaultTimeLimit, AutoplayMode mode = AutoplayMode.Full)
     {
         _engine = engine;
+        Mode = mode;
+        _driver = mode == AutoplayMode.Guided ? new GuidedPilot() : new RouteDriver();
         Level = level;
         TimeLimit = timeLimitSeconds;
         _reader.Level = level;
@@ -44,6 +43,9 @@ public sealed class AutoplayBot
     }
 
     public int Level { get; }
+
+    /// <summary>Whether the bot drives from the level's own route (full) or from the screen alone (guided).</summary>
+    public AutoplayMode Mode { get; }
 
     /// <summary>Seconds of game time in the level scene before the run counts as timed out.</summary>
     public double TimeLimit { get; }
@@ -57,7 +59,10 @@ public sealed class AutoplayBot
     public double LevelTime => double.IsNaN(_levelStart) ? double.NaN : _engine.Time.Clock - _levelStart;
 
     public int Presses { get; private set; }
-    public int Recoveries => _pilot.Recoveries;
+    public int Recoveries => _driver.Recoveries;
+
+    /// <summary>The guided bot's frames steered from the crop, the beacon, the ground arrows, the edge arrow and nothing (null for the full bot).</summary>
+    public IReadOnlyList<int>? GuidedFrames => (_driver as GuidedPilot)?.FramesBy;
 
     /// <summary>The last action, for tests and the report.</summary>
     public BotAction LastAction { get; private set; }
@@ -80,14 +85,15 @@ public sealed class AutoplayBot
     public string Summary()
     {
         var inv = CultureInfo.InvariantCulture;
+        string who = Mode == AutoplayMode.Guided ? "autoplay (guided)" : "autoplay";
         return Outcome switch
         {
-            AutoplayOutcome.Won => string.Format(inv, "autoplay: level {0} won in {1:0.0} s of game time ({2} presses, {3} recoveries)", Level, VictoryTime, Presses, Recoveries),
-            AutoplayOutcome.Lost => string.Format(inv, "autoplay: level {0} lost after {1:0.0} s of game time (failure panel)", Level, LevelTime),
+            AutoplayOutcome.Won => string.Format(inv, "{4}: level {0} won in {1:0.0} s of game time ({2} presses, {3} recoveries)", Level, VictoryTime, Presses, Recoveries, who),
+            AutoplayOutcome.Lost => string.Format(inv, "{2}: level {0} lost after {1:0.0} s of game time (failure panel)", Level, LevelTime, who),
             AutoplayOutcome.TimedOut when LevelTime < TimeLimit =>
-                string.Format(inv, "autoplay: level {0} stopped unfinished after {1:0.0} s of game time", Level, LevelTime),
-            AutoplayOutcome.TimedOut => string.Format(inv, "autoplay: level {0} not finished within {1:0} s of game time", Level, TimeLimit),
-            _ => string.Format(inv, "autoplay: level {0} still running", Level),
+                string.Format(inv, "{2}: level {0} stopped unfinished after {1:0.0} s of game time", Level, LevelTime, who),
+            AutoplayOutcome.TimedOut => string.Format(inv, "{2}: level {0} not finished within {1:0} s of game time", Level, TimeLimit, who),
+            _ => string.Format(inv, "{1}: level {0} still running", Level, who),
         };
     }
 
@@ -96,8 +102,7 @@ public sealed class AutoplayBot
         if (!IsLevelScene()) return;
         _levelStart = _engine.Time.Clock;
         _reader.SkipPressed = false;
-        _pilot.Reset();
-        _field.Reset();
+        _driver.Reset();
         _driving = false;
     }
 
@@ -172,52 +177,13 @@ public sealed class AutoplayBot
 
     private void Drive()
     {
-        var vehicleObject = ObjectiveFinder.DrivenVehicle();
-        var vehicle = vehicleObject?.GetComponent<Vehicle>();
-        var finder = ObjectiveFinder.For(_engine);
-        var objective = finder.Current;
-        if (vehicle == null || !objective.Exists)
+        var input = _driver.Drive(_engine);
+        if (input is not { } d)
         {
             StopDriving();
             return;
         }
-        var t = vehicleObject!.Transform;
-        var position = t.Position;
-        var forward = t.Forward;
-        float top = vehicle.MaxSpeed / 3.6f;
-        var level = gamemanager.instac!;
-        _route.Bind(level.levels[Mainmanue.levelno]);
-
-        var goal = objective.Position;
-        float arrival;
-        var marker = _route.Next(position, forward);
-        if (marker != null)
-        {
-            goal = marker.Transform.Position;
-            arrival = top * 0.6f;
-        }
-        else if (objective.Kind == ObjectiveKind.Field)
-        {
-            var cut = _cutter.Find(vehicleObject, _engine.Time.UnscaledClock) ?? position;
-            var crop = _field.Pick(finder, cut, forward, _engine.Time.DeltaTime);
-            if (crop != null) goal = crop.Transform.Position;
-            var lead = position - cut;
-            lead.Y = 0;
-            // A header leads: steer it over the crop. A trailed implement follows: aim the tractor as far
-            // beyond the crop as the implement trails, so the implement's path crosses it.
-            if (Vector3.Dot(lead, forward) < 0) position = cut;
-            else if (crop != null)
-            {
-                var through = goal - cut;
-                through.Y = 0;
-                if (through.LengthSquared() > 1e-4f) goal += Vector3.Normalize(through) * lead.Length();
-            }
-            arrival = top * 0.6f;
-        }
-        else arrival = objective.Kind == ObjectiveKind.Checkpoint ? top * 0.6f : 1.5f;
-
-        var input = _pilot.Steer(new PilotInput(position, forward, vehicle.ForwardSpeed, top, goal, arrival, _engine.Time.DeltaTime));
-        DrivingControls.Scripted(_engine, input.Throttle, input.Steer, input.Brake, input.Handbrake);
+        DrivingControls.Scripted(_engine, d.Throttle, d.Steer, d.Brake, d.Handbrake);
         _driving = true;
     }
 

@@ -23,16 +23,29 @@ public sealed class FieldCoverage
     private const int SetAsideSlots = 16;
     private readonly GameObject?[] _setAside = new GameObject?[SetAsideSlots];
     private readonly float[] _setAsideFor = new float[SetAsideSlots];
+    private readonly List<GameObject> _candidates = new();
     private int _nextSlot;
     private GameObject? _pick;
     private float _pickedFor;
 
     public GameObject? Pick(ObjectiveFinder finder, Vector3 position, Vector3 forward, float dt)
     {
+        _candidates.Clear();
+        for (int i = 0; i < finder.LiveCount; i++)
+        {
+            var v = finder.LiveVolume(i, out var kind);
+            if (kind == ObjectiveKind.Field) _candidates.Add(v);
+        }
+        return Pick(_candidates, position, forward, dt);
+    }
+
+    /// <summary>Picks among <paramref name="candidates"/> (crop volumes; those no longer live are passed over).</summary>
+    public GameObject? Pick(List<GameObject> candidates, Vector3 position, Vector3 forward, float dt)
+    {
         for (int i = 0; i < SetAsideSlots; i++)
             if (_setAside[i] != null && (_setAsideFor[i] -= dt) <= 0) _setAside[i] = null;
         if (_pick != null && ObjectiveFinder.IsLive(_pick) && (_pickedFor += dt) < GiveUpSeconds) return _pick;
-        if (_pick != null && ObjectiveFinder.IsLive(_pick)) SetAsideAround(finder, _pick.Transform.Position);
+        if (_pick != null && ObjectiveFinder.IsLive(_pick)) SetAsideAround(candidates, _pick.Transform.Position);
         _pick = null;
         _pickedFor = 0;
 
@@ -40,10 +53,10 @@ public sealed class FieldCoverage
         if (forward.LengthSquared() < 1e-6f) forward = Vector3.UnitZ;
         forward = Vector3.Normalize(forward);
         float best = float.MaxValue;
-        for (int i = 0; i < finder.LiveCount; i++)
+        for (int i = 0; i < candidates.Count; i++)
         {
-            var v = finder.LiveVolume(i, out var kind);
-            if (kind != ObjectiveKind.Field || IsSetAside(v) || !ObjectiveFinder.IsLive(v)) continue;
+            var v = candidates[i];
+            if (IsSetAside(v) || !ObjectiveFinder.IsLive(v)) continue;
             var to = v.Transform.Position - position;
             to.Y = 0;
             float d = to.Length();
@@ -65,12 +78,12 @@ public sealed class FieldCoverage
     }
 
     /// <summary>A volume that could not be reached is rarely alone: its neighbours lie against the same fence.</summary>
-    private void SetAsideAround(ObjectiveFinder finder, Vector3 at)
+    private void SetAsideAround(List<GameObject> candidates, Vector3 at)
     {
-        for (int i = 0; i < finder.LiveCount; i++)
+        for (int i = 0; i < candidates.Count; i++)
         {
-            var v = finder.LiveVolume(i, out var kind);
-            if (kind != ObjectiveKind.Field || IsSetAside(v) || Vector3.DistanceSquared(v.Transform.Position, at) > NeighbourRadius * NeighbourRadius) continue;
+            var v = candidates[i];
+            if (IsSetAside(v) || Vector3.DistanceSquared(v.Transform.Position, at) > NeighbourRadius * NeighbourRadius) continue;
             _setAside[_nextSlot] = v;
             _setAsideFor[_nextSlot] = SetAsideSeconds;
             _nextSlot = (_nextSlot + 1) % SetAsideSlots;

@@ -10,6 +10,8 @@ public sealed record BootOptions
     public bool NoAds { get; init; }
 
     public bool Autoplay { get; init; }
+    /// <summary>With <see cref="Autoplay"/>: the guided bot (it plays from the screen alone) instead of the full one.</summary>
+    public bool AutoplayGuided { get; init; }
     public bool Debug { get; init; }
     public bool Headless { get; init; }
 
