@@ -71,6 +71,7 @@ public sealed class ArtLibrary
         ["gate"] = SceneryMeshes.Gate,
         ["barrier"] = SceneryMeshes.Barrier,
         ["sign"] = SceneryMeshes.Sign,
+        ["sign-lettering"] = SceneryMeshes.SignLettering,
         ["arrow"] = SceneryMeshes.Arrow,
         ["stop-ring"] = SceneryMeshes.StopRing,
         ["checkpoint"] = SceneryMeshes.Checkpoint,
