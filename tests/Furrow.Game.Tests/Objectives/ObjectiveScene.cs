@@ -22,7 +22,7 @@ internal sealed class ObjectiveScene
 
     public gamemanager Controller = null!;
     public GameObject[] Levels = null!;
-    public GameObject Chasecam = null!, Allsounds = null!, Playerbtn = null!, W8panal2 = null!, Waitpnl = null!;
+    public GameObject Chasecam = null!, Allsounds = null!, Playerbtn = null!, Fillerbar = null!, W8panal2 = null!, Waitpnl = null!;
     public GameObject Controlbtn = null!, Tractor = null!, Hervester = null!, Trolly = null!;
     public ChaseCameraBase Camera = null!;
 
@@ -149,6 +149,7 @@ internal sealed class ObjectiveScene
         Camera = Chasecam.AddComponent(new ChaseCameraBase());
         Allsounds = Children(Root("allsounds"), 1);
         Playerbtn = Root("playerbtn", active: false);
+        Fillerbar = Root("fillerbar", active: false);
         W8panal2 = Root("w8panal2", active: false);
         Waitpnl = Root("waitpnl", active: false);
         Controlbtn = Children(Root("controlbtn"), 13, active: false);
@@ -175,6 +176,7 @@ internal sealed class ObjectiveScene
         Controller.chasecam = Chasecam;
         Controller.allsounds = Allsounds;
         Controller.playerbtn = Playerbtn;
+        Controller.fillerbar = Fillerbar;
         Controller.w8panal2 = W8panal2;
         Controller.levels = Levels;
         Controller.hervester = Hervester;
