@@ -61,9 +61,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int DrawnObjects { get; private set; }
 
-    /// <summary>Blob shadows drawn in the last frame.</summary>
-    public int DrawnShadows => _shadows.Count;
-
     /// <summary>Triangles sent to the GPU in the last frame, culled or not: what the software vertex stage works through.</summary>
     public int DrawnTriangles { get; private set; }
 
