@@ -6,7 +6,7 @@ public class LevelRulesTests
     public static TheoryData<string, string, string, string> Changes => new()
     {
         { "a level root short of children", "levels/level3.yaml", "  - name: \"26-finished-field\"\n    active: false\n",
-          "levels/level3.yaml:190:5: level root 'level3' addresses child 26 by number, but child 26 is 'start'" },
+          "levels/level3.yaml:206:5: level root 'level3' addresses child 26 by number, but child 26 is 'start'" },
         { "a level root cut short", "levels/level8.yaml", "CUT FROM:  - name: \"02-checkpoints\"",
           "levels/level8.yaml:2:1: level root 'level8' (level 8) needs at least 3 children, it has 2" },
         { "a level root left showing", "levels/level8.yaml", "name: level8\nactive: false\n",

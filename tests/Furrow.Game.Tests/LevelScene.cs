@@ -267,11 +267,8 @@ internal sealed class LevelScene
         AddParts(Hervester, 1, "header", active: true);
         AddParts(Hervester.GetChild(0), 3, "part", active: false, animated: !o.LevelParts);
         if (!o.LevelParts) Hervester.GetChild(0).GetChild(0).SetActive(true);
-        if (o.Staging)
-        {
-            Skip = AddRoot("skip");
-            Fillerbar = AddRoot("fillerbar", active: false);
-        }
+        if (o.Staging) Skip = AddRoot("skip");
+        Fillerbar = AddRoot("fillerbar", active: false);
         Tractor = AddRoot("tractor", active: live);
         Tractor.AddComponent(new Rigidbody());
         AddParts(Tractor, 4, "part", active: false);
@@ -306,6 +303,7 @@ internal sealed class LevelScene
         Gm.trolly = Trolly;
         Gm.controlbtn = Controlbtn;
         Gm.waitpnl = Waitpnl;
+        Gm.fillerbar = Fillerbar;
         if (o.Staging)
         {
             Gm.city = City;
@@ -314,7 +312,6 @@ internal sealed class LevelScene
             Gm.startposition = Starts;
             Gm.startpostrolly = TrolleyStarts;
             Gm.skip = Skip;
-            Gm.fillerbar = Fillerbar;
             Gm.pausepanal = Pausepanal;
             Gm.handbreak = Handbreak;
             Gm.breakposition = Breakposition;

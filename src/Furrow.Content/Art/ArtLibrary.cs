@@ -71,6 +71,7 @@ public sealed class ArtLibrary
         ["gate"] = SceneryMeshes.Gate,
         ["barrier"] = SceneryMeshes.Barrier,
         ["sign"] = SceneryMeshes.Sign,
+        ["sign-lettering"] = SceneryMeshes.SignLettering,
         ["arrow"] = SceneryMeshes.Arrow,
         ["stop-ring"] = SceneryMeshes.StopRing,
         ["checkpoint"] = SceneryMeshes.Checkpoint,
@@ -121,6 +122,58 @@ public sealed class ArtLibrary
         ["farm-reeds"] = ("farm-reeds-far", 40f),
     };
 
+    /// <summary>
+    /// Meshes that cast a soft shadow on the ground, and how wide against their footprint: the ellipse's falloff
+    /// leaves its rim faint, so a boxy vehicle takes more than its bounds, and a tree's crown a little less.
+    /// </summary>
+    private static readonly Dictionary<string, float> Shadows = new(StringComparer.Ordinal)
+    {
+        ["tractor"] = 1.25f,
+        ["tractor-body"] = 1.3f,
+        ["harvester"] = 1.2f,
+        ["harvester-body"] = 1.25f,
+        ["trolley"] = 1.25f,
+        ["trolley-body"] = 1.3f,
+        ["cultivator"] = 1.2f,
+        ["seed-drill"] = 1.2f,
+        ["train-locomotive"] = 1.15f,
+        ["train-wagon-van"] = 1.15f,
+        ["train-wagon-hopper"] = 1.15f,
+        ["train-wagon-logs"] = 1.15f,
+        ["cow"] = 1.3f,
+        ["sheep"] = 1.35f,
+        ["dog"] = 1.4f,
+        ["chicken"] = 1.5f,
+        ["farmer"] = 2f,
+        ["farmhand"] = 2f,
+        ["villager"] = 2f,
+        ["waving-farmer"] = 1.7f,
+        ["villager-red"] = 2f,
+        ["villager-yellow"] = 2f,
+        ["villager-waving"] = 1.7f,
+        ["child-cheering"] = 1.9f,
+        ["drummer"] = 1.9f,
+        ["trumpeter"] = 1.9f,
+        ["tree-oak"] = 0.95f,
+        ["tree-pine"] = 1f,
+        ["pine-tall"] = 1f,
+        ["bush"] = 1.15f,
+        ["stump"] = 1.4f,
+        ["bale"] = 1.35f,
+        ["round-bale"] = 1.35f,
+        ["sack"] = 1.4f,
+        ["log"] = 1.2f,
+        ["timber"] = 1.25f,
+        ["log-pile"] = 1.2f,
+        ["crate-tomato"] = 1.35f,
+        ["crate-cabbage"] = 1.35f,
+        ["crate-carrot"] = 1.35f,
+        ["crate-stack"] = 1.3f,
+    };
+
+    /// <summary>The names of the meshes that cast a shadow (tests check each one exists).</summary>
+    public static IEnumerable<string> ShadowCasters => Shadows.Keys;
+
     private readonly Dictionary<string, MeshData> _built = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Terrain> _grounds = new(StringComparer.Ordinal);
 
@@ -146,6 +199,7 @@ public sealed class ArtLibrary
             }
             else return null;
             _built[name] = m;
+            if (Shadows.TryGetValue(name, out float shadow)) m.ShadowScale = shadow;
             if (FarVersions.TryGetValue(name, out var far))
             {
                 m.Far = Mesh(far.Far);

@@ -38,25 +38,39 @@ internal static class Figures
     public static void Cow(MeshBuilder b)
     {
         b.Box(new(0, 1.05f, 0), new(0.75f, 0.75f, 1.7f), CowWhite);
-        b.Box(new(0.2f, 1.2f, 0.3f), new(0.38f, 0.45f, 0.6f), CowBlack);
-        b.Box(new(-0.25f, 1.0f, -0.4f), new(0.3f, 0.5f, 0.5f), CowBlack);
+        CowPatches(b, bottoms: true);
         b.Box(new(0, 1.3f, 1.0f), new(0.42f, 0.45f, 0.5f), CowWhite);
+        b.Box(new(0.06f, 1.42f, 1.02f), new(0.34f, 0.22f, 0.54f), CowBlack);
         b.Box(new(0, 1.2f, 1.3f), new(0.34f, 0.25f, 0.15f), new Rgba(230, 170, 160));
         b.Box(new(-0.2f, 1.58f, 0.95f), new(0.06f, 0.12f, 0.06f), Whitewash);
         b.Box(new(0.2f, 1.58f, 0.95f), new(0.06f, 0.12f, 0.06f), Whitewash);
         foreach (var (x, z) in new[] { (-0.25f, 0.6f), (0.25f, 0.6f), (-0.25f, -0.6f), (0.25f, -0.6f) })
+        {
             b.Box(new(x, 0.35f, z), new(0.15f, 0.7f, 0.15f), CowWhite);
+            b.Box(new(x, 0.06f, z), new(0.17f, 0.12f, 0.17f), CowBlack);
+        }
         b.Box(new(0, 1.0f, -0.9f), new(0.05f, 0.6f, 0.05f), CowBlack);
         b.Box(new(0, 1.02f, 0.95f), new(0.1f, 0.12f, 0.05f), MarkerGold);
+    }
+
+    /// <summary>
+    /// Black patches standing a couple of centimetres proud of the white body, large enough to read from the
+    /// chase camera: a saddle over the back and both flanks, a hip patch and one low on the left side.
+    /// </summary>
+    private static void CowPatches(MeshBuilder b, bool bottoms)
+    {
+        b.Box(new(0, 1.16f, 0.25f), new(0.79f, 0.55f, 0.55f), CowBlack, bottom: bottoms);
+        b.Box(new(0.15f, 1.3f, -0.45f), new(0.5f, 0.27f, 0.42f), CowBlack, bottom: bottoms);
+        b.Box(new(-0.12f, 0.98f, -0.5f), new(0.55f, 0.5f, 0.45f), CowBlack, bottom: bottoms);
     }
 
     /// <summary>A cow as seen from afar: body, patches, head and legs; ears, muzzle, bell and tail are under a pixel there.</summary>
     public static void CowFar(MeshBuilder b)
     {
         b.Box(new(0, 1.05f, 0), new(0.75f, 0.75f, 1.7f), CowWhite);
-        b.Box(new(0.2f, 1.2f, 0.3f), new(0.38f, 0.45f, 0.6f), CowBlack, bottom: false);
-        b.Box(new(-0.25f, 1.0f, -0.4f), new(0.3f, 0.5f, 0.5f), CowBlack, bottom: false);
+        CowPatches(b, bottoms: false);
         b.Box(new(0, 1.3f, 1.0f), new(0.42f, 0.45f, 0.5f), CowWhite);
+        b.Box(new(0.06f, 1.42f, 1.02f), new(0.34f, 0.22f, 0.54f), CowBlack, bottom: false);
         // Each pair of legs as one box: at this distance the gap between them is a pixel.
         b.Box(new(0, 0.35f, 0.6f), new(0.65f, 0.7f, 0.15f), CowWhite, bottom: false);
         b.Box(new(0, 0.35f, -0.6f), new(0.65f, 0.7f, 0.15f), CowWhite, bottom: false);

@@ -54,6 +54,20 @@ public sealed class MeshBuilder
         _idx.Add(i); _idx.Add(i + 1); _idx.Add(i + 2);
     }
 
+    /// <summary>
+    /// Quad a-b-c-d, counter-clockwise seen from the front, its texture spread over it once: a at the
+    /// texture's bottom left, b bottom right, c top right, d top left.
+    /// </summary>
+    public void TexturedQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba color)
+    {
+        int first = _pos.Count;
+        Quad(a, b, c, d, color);
+        if (_pos.Count - first != 6) return;
+        // The top row of a texture is its first: v grows downwards.
+        ReadOnlySpan<Vector2> uv = [new(0, 1), new(1, 1), new(1, 0), new(0, 1), new(1, 0), new(0, 0)];
+        for (int i = 0; i < 6; i++) _uv[first + i] = uv[i];
+    }
+
     /// <summary>Quad a-b-c-d, counter-clockwise seen from the front.</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba color)
     {

@@ -166,7 +166,16 @@ internal static class SceneryMeshes
     {
         b.Box(new(0, 1.0f, 0), new(0.1f, 2.0f, 0.1f), WoodDark);
         b.Box(new(0, 2.1f, 0.06f), new(1.6f, 0.8f, 0.08f), SignGreen);
-        b.Box(new(0, 2.1f, 0.11f), new(1.3f, 0.08f, 0.02f), Whitewash);
+    }
+
+    /// <summary>
+    /// The painted plate on a signboard's face (a child of the sign, textured <c>lettering:TEXT</c>): a frame of
+    /// the board shows round it.
+    /// </summary>
+    public static void SignLettering(MeshBuilder b)
+    {
+        const float z = 0.104f, halfWidth = 0.68f, bottom = 1.76f, top = 2.44f;
+        b.TexturedQuad(new(-halfWidth, bottom, z), new(halfWidth, bottom, z), new(halfWidth, top, z), new(-halfWidth, top, z), Whitewash);
     }
 
     /// <summary>A flat arrow on the ground pointing along +z.</summary>

@@ -31,12 +31,13 @@ public sealed class TextureLibrary
     /// <summary>Every texture's name: the makers' and each ground's colour map, named as the ground's mesh.</summary>
     public static IEnumerable<string> Names => Makers.Keys.Concat(GroundMaps());
 
-    public bool Has(string name) => Makers.ContainsKey(name) || GroundOf(name) != null;
+    public bool Has(string name) => Makers.ContainsKey(name) || GroundOf(name) != null || LetteringOf(name) != null;
 
     public (int Width, int Height, byte[] Rgba)? Get(string name)
     {
         Func<(int, int, byte[])>? make = Makers.GetValueOrDefault(name);
         if (make == null && GroundOf(name) is { } ground) make = () => ArtLibrary.Shared.GroundOf(ground)!.BuildColorMap();
+        if (make == null && LetteringOf(name) is { } text) make = () => Lettering.Plate(text, Palette.SignGreen, Palette.Whitewash)!.Value;
         if (make == null) return null;
         lock (_made)
         {
@@ -46,6 +47,11 @@ public sealed class TextureLibrary
     }
 
     private static IEnumerable<string> GroundMaps() => TerrainCatalog.Names.Select(n => "terrain-" + n).Append("terrain");
+
+    /// <summary>The text of a signboard's lettering, <c>lettering:TEXT</c>, if it can be lettered.</summary>
+    private static string? LetteringOf(string name) =>
+        name.StartsWith(Lettering.Prefix, StringComparison.Ordinal) && Lettering.CanLetter(name[Lettering.Prefix.Length..])
+            ? name[Lettering.Prefix.Length..] : null;
 
     /// <summary>The ground shape whose colour map <paramref name="name"/> is: "terrain-NAME", or "terrain" for the farm.</summary>
     private static string? GroundOf(string name) =>

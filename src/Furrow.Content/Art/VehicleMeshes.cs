@@ -156,6 +156,8 @@ internal static class VehicleMeshes
         b.Box(new(0, 0.9f, 0), new(3.0f, 0.15f, 0.2f), ImplementBlue);
         b.Box(new(0, 0.9f, -0.8f), new(3.0f, 0.15f, 0.2f), ImplementBlue);
         b.Box(new(0, 1.0f, 0.5f), new(0.3f, 0.5f, 0.6f), ImplementBlue);
+        // The tongue runs forward and down onto the tractor's hitch pin (1.1 m ahead of the frame when coupled).
+        b.Box(new(0, 0.8f, 1.0f), new(0.16f, 0.14f, 0.5f), SteelDark);
         for (int row = 0; row < 2; row++)
             for (int i = 0; i < 7; i++)
             {

@@ -43,6 +43,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Scene? _scene;
     private Frustum _frustum;
     private Vector3 _eye;
+    private readonly BlobShadows _shadows = new();
+    private bool _castShadows;
 
     public SceneRenderer(TextureCache textures) => Textures = textures;
 
@@ -119,6 +121,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // standing on it, and the ground is most of the picture.
         for (int i = 0; i < _batchList.Count; i++) if (_batchList[i].Mesh.Parts.Length == 1) DrawBatch(_batchList[i]);
         for (int i = 0; i < _batchList.Count; i++) if (_batchList[i].Mesh.Parts.Length > 1) DrawBatch(_batchList[i]);
+        if (_shadows.Count > 0)
+        {
+            _shadows.Draw(engine.Physics, Light, pose.Position);
+            DrawCalls++;
+            DrawnTriangles += 2 * _shadows.Count;
+        }
         Raylib.EndMode3D();
         if ((Skip & RenderParts.Sky) == 0) DrawSkyBehind(screenWidth, screenHeight);
         if (_transparentCount > 0 && (Skip & RenderParts.Transparent) == 0)
@@ -238,6 +246,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         for (int i = 0; i < _batchList.Count; i++) _batchList[i].Count = 0;
         _transparentCount = 0;
+        _shadows.Begin();
+        _castShadows = (Skip & RenderParts.Shadows) == 0;
         _frame++;
         // What the scene's start let go of (the CPU copies of its textures' mipmap levels, welding tables) is
         // collected on its second frame: play allocates nothing, so no collection would ever come for it, and the
@@ -250,7 +260,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RecycleIdleBatches();
         if (scene == null) return;
         var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i], null);
     }
 
     /// <summary>
@@ -295,10 +305,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var counts = new Dictionary<(MeshData, SurfaceKey), bool>();
         var perMesh = _renderersPerMesh;
         perMesh.Clear();
-        int statics = 0, transparent = 0;
+        int statics = 0, transparent = 0, casters = 0, grounds = 0;
         foreach (var obj in ObjectsToPrepare(scene))
             foreach (var c in obj.Components)
             {
+                if (c is HeightfieldCollider) grounds++;
+                if (c is MeshRenderer { Mesh.ShadowScale: > 0 }) casters++;
                 if (c is not MeshRenderer { Mesh: { Indices.Length: > 0 } mesh } r) continue;
                 var material = r.DrawMaterial;
                 Textures.Get(material.Texture);
@@ -316,6 +328,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batches.EnsureCapacity(counts.Count);
         _batchList.Capacity = Math.Max(_batchList.Capacity, counts.Count);
         _spare.EnsureCapacity(counts.Count);
+        _shadows.Reserve(casters, grounds);
         if (_transparent.Length < transparent) Array.Resize(ref _transparent, transparent);
         // Sized for every renderer of the mesh: a look that many of them take on later (a field turning ripe) lands in one batch.
         foreach (var (key, dynamic) in counts)
@@ -327,17 +340,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void Walk(GameObject obj)
+    /// <param name="body">The nearest body at or above <paramref name="obj"/>: what its shadows look down past.</param>
+    private void Walk(GameObject obj, Rigidbody? body)
     {
         if (!obj.ActiveInHierarchy) return;
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is MeshRenderer { Enabled: true, Mesh: { } mesh } r) Collect(r, mesh);
+        {
+            if (comps[i] is Rigidbody rb) body = rb;
+            else if (comps[i] is HeightfieldCollider { Enabled: true } ground) _shadows.AddGround(ground);
+        }
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is MeshRenderer { Enabled: true, Mesh: { } mesh } r) Collect(r, mesh, body);
         var children = obj.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i]);
+        for (int i = 0; i < children.Count; i++) Walk(children[i], body);
     }
 
-    private void Collect(MeshRenderer r, MeshData mesh)
+    private void Collect(MeshRenderer r, MeshData mesh, Rigidbody? body)
     {
         if (mesh.Indices.Length == 0) return;
         var material = r.DrawMaterial;
@@ -360,12 +379,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 e.Generation = e.Batch.Generation;
                 e.FarBatch = mesh.Far is { Indices.Length: > 0 } far ? BatchFor(far, surface, dynamic: false) : null;
                 e.FarGeneration = e.FarBatch?.Generation ?? 0;
+                e.Shadow = mesh.ShadowScale > 0 ? BlobShadows.Footprint(mesh, world, e.Min) : default;
             }
             // Kept in use while culled, so that they are not recycled under the entry.
             e.Batch.LastUsed = _frame;
             if (e.FarBatch != null) e.FarBatch.LastUsed = _frame;
             if (!_frustum.Intersects(e.Min, e.Max)) return;
             (IsFar(mesh, e.Min, e.Max) ? e.FarBatch! : e.Batch).Add(e.Matrix);
+            if (mesh.ShadowScale > 0 && _castShadows) _shadows.Add(e.Shadow, _eye);
             return;
         }
         var w = r.Transform.WorldMatrix;
@@ -376,6 +397,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var b = BatchFor(IsFar(mesh, min, max) ? mesh.Far! : mesh, surface, dynamic: true);
             b.LastUsed = _frame;
             b.Add(Matrix4x4.Transpose(w));
+            if (mesh.ShadowScale > 0 && _castShadows)
+            {
+                var shadow = BlobShadows.Footprint(mesh, w, min);
+                shadow.Body = body;
+                _shadows.Add(shadow, _eye);
+            }
             return;
         }
         var draw = new DynamicDraw { Renderer = r, Mesh = GpuMesh.For(mesh), Matrix = Matrix4x4.Transpose(w) };
@@ -435,12 +462,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _singlePlain.Dispose();
             Raylib.UnloadShader(_sky);
         }
+        _shadows.Dispose();
         GpuMesh.UnloadAll();
         _ring?.Dispose();
     }
 
     [Flags]
-    internal enum RenderParts { None = 0, Sky = 1, Large = 2, Batches = 4, Dynamic = 8, Transparent = 16 }
+    internal enum RenderParts { None = 0, Sky = 1, Large = 2, Batches = 4, Dynamic = 8, Transparent = 16, Shadows = 32 }
 
     private sealed class Batch
     {
@@ -481,6 +509,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Vector3 Min, Max;
         public Vector3 LocalPosition, LocalScale;
         public Quaternion LocalRotation;
+        public BlobShadows.Caster Shadow;
     }
 
     private struct DynamicDraw

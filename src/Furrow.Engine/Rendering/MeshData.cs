@@ -38,6 +38,12 @@ public sealed class MeshData
 
     public float FarDistance { get; set; }
 
+    /// <summary>
+    /// A soft round shadow on the ground under each copy, as wide as the mesh's footprint (its bounds across x and z)
+    /// times this; 0, the default, casts none. Hosts draw these as one batch of flat quads.
+    /// </summary>
+    public float ShadowScale { get; set; }
+
     /// <summary>Host's cached GPU handle.</summary>
     public object? BackendHandle { get; set; }
 }

@@ -81,6 +81,8 @@ public sealed partial class cropcutting
     {
         var level = RunningLevel.Controller;
         level.playerbtn.SetActive(false);
+        // The harvest bar belongs to the driving screen: it goes with the controls, not over the closing scene.
+        level.fillerbar.SetActive(false);
         WaitPanel.Show(level.w8panal2, says);
     }
 

@@ -147,6 +147,7 @@ public sealed class CropCuttingTests
     {
         var s = Harvesting();
         s.Playerbtn.SetActive(true);
+        s.Fillerbar.SetActive(true);
         for (int i = 1; i < threshold; i++) s.Cut(tag);
         Assert.False(s.Engine.Sequences.IsRunning(s.Cutter, sequence));
         Assert.False(s.Hervester.Require<Rigidbody>().IsKinematic || s.Tractor.Require<Rigidbody>().IsKinematic);
@@ -157,6 +158,7 @@ public sealed class CropCuttingTests
         Assert.Equal(harvester, s.Hervester.Require<Rigidbody>().IsKinematic);
         Assert.Equal(!harvester, s.Tractor.Require<Rigidbody>().IsKinematic);
         Assert.False(s.Playerbtn.ActiveSelf);
+        Assert.False(s.Fillerbar.ActiveSelf); // the harvest bar goes with the driving controls
         Assert.True(s.W8panal2.ActiveSelf);
         Assert.Same(last, s.Cutter.destroy);
     }

@@ -41,6 +41,9 @@ public sealed class Level2Terrain : LevelTerrain
     {
         var grass = base.ColorAt(x, z, height);
         if (height < -0.3f) return Mix(Palette.SoilDark, Palette.Soil, 0.3f);
+        // The causeway's flanks run down under the water from the bridge's edge: bed-coloured like the canal
+        // floor, or the grass at their top shows through the water as a pale wedge beside the bridge.
+        if (z > CanalSouth && z < CanalNorth && MathF.Abs(x) > 2.6f) return Mix(Palette.SoilDark, Palette.Soil, 0.3f);
         float road = MathF.Abs(x - RoadX(z));
         if (z > -130 && z < 90 && road < 3.2f) return Mix(Palette.Road, Palette.Soil, 0.35f);
         if (z >= 78 && z < 92 && MathF.Abs(x) < 9f) return Mix(Palette.Road, Palette.Soil, 0.2f);
