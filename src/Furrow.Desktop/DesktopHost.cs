@@ -145,6 +145,9 @@ public sealed class DesktopHost(DesktopOptions options)
         if (audio == null && engineOptions?.Audio == null) engine.Log.Info("no audio device: the game runs silently");
         var game = new BootedGame(engine, audio);
         StartupMarks.Mark("engine made");
+        textures.Provider = Textures;
+        // A scene the set-up builds on a worker of its own (a level opened behind a loading card) is prepared there too.
+        engine.Services.Set<IScenePreparer>(new UploadPreparer(engine, textures));
         try { bootstrap(engine); }
         catch
         {
@@ -152,8 +155,7 @@ public sealed class DesktopHost(DesktopOptions options)
             throw;
         }
         StartupMarks.Mark("game set up");
-        textures.Provider = Textures;
-        if (engine.Scenes.Active is { } first) PrepareUploads(first, textures);
+        if (engine.Scenes.Active is { } first) PrepareUploads(first, engine, textures);
         StartupMarks.Mark("first scene's uploads prepared");
         return game;
     }
@@ -162,9 +164,9 @@ public sealed class DesktopHost(DesktopOptions options)
     /// The CPU half of what the renderers upload when the scene starts, done here: the textures its 3-D surfaces
     /// and images name, its meshes (and their far versions) cut and welded.
     /// </summary>
-    private static void PrepareUploads(Scene scene, TextureCache textures)
+    private static void PrepareUploads(Scene scene, Engine.Engine engine, TextureCache textures)
     {
-        foreach (var obj in SceneRenderer.ObjectsToPrepare(scene))
+        foreach (var obj in SceneRenderer.ObjectsToPrepare(scene, engine))
             foreach (var c in obj.Components)
                 switch (c)
                 {
@@ -178,6 +180,11 @@ public sealed class DesktopHost(DesktopOptions options)
                         textures.Prepare(image);
                         break;
                 }
+    }
+
+    private sealed class UploadPreparer(Engine.Engine engine, TextureCache textures) : IScenePreparer
+    {
+        public void Prepare(Scene scene) => PrepareUploads(scene, engine, textures);
     }
 
     private sealed class BootedGame(Engine.Engine engine, RaylibAudioBackend? audio)
