@@ -206,6 +206,7 @@ public sealed class DesktopHost(DesktopOptions options)
         var layout = engine.Services.GetOrAdd(_ => new UiLayout());
         var lastScreen = new UiScreen(layout.For(options.Width, options.Height));
         long frames = 0;
+        Scene? firstScene = null;
         var clock = Stopwatch.StartNew();
         double last = 0;
         while (!Raylib.WindowShouldClose())
@@ -248,7 +249,17 @@ public sealed class DesktopHost(DesktopOptions options)
 
             double now = clock.Elapsed.TotalSeconds;
             FrameFinished?.Invoke(new DesktopFrame(frames, now - last, renderer.DrawCalls, renderer.DrawnObjects, renderer.DrawnTriangles));
-            if (frames == 1) StartupMarks.Print();
+            if (frames == 1)
+            {
+                StartupMarks.Print();
+                firstScene = engine.Scenes.Active;
+            }
+            else if (firstScene != null && engine.Scenes.Active != firstScene)
+            {
+                // The scene after the first (a level after its loading card) is on the screen.
+                firstScene = null;
+                StartupMarks.Late("next scene: presented");
+            }
             last = now;
             if (capture) return 0;
             if (services.QuitRequested || (options.MaxFrames > 0 && frames >= options.MaxFrames)) break;
