@@ -145,6 +145,9 @@ public sealed class DesktopHost(DesktopOptions options)
         if (audio == null && engineOptions?.Audio == null) engine.Log.Info("no audio device: the game runs silently");
         var game = new BootedGame(engine, audio);
         StartupMarks.Mark("engine made");
+        textures.Provider = Textures;
+        // A scene the set-up builds on a worker of its own (a level opened behind a loading card) is prepared there too.
+        engine.Services.Set<IScenePreparer>(new UploadPreparer(engine, textures));
         try { bootstrap(engine); }
         catch
         {
@@ -152,8 +155,7 @@ public sealed class DesktopHost(DesktopOptions options)
             throw;
         }
         StartupMarks.Mark("game set up");
-        textures.Provider = Textures;
-        if (engine.Scenes.Active is { } first) PrepareUploads(first, textures);
+        if (engine.Scenes.Active is { } first) PrepareUploads(first, engine, textures);
         StartupMarks.Mark("first scene's uploads prepared");
         return game;
     }
@@ -162,9 +164,9 @@ public sealed class DesktopHost(DesktopOptions options)
     /// The CPU half of what the renderers upload when the scene starts, done here: the textures its 3-D surfaces
     /// and images name, its meshes (and their far versions) cut and welded.
     /// </summary>
-    private static void PrepareUploads(Scene scene, TextureCache textures)
+    private static void PrepareUploads(Scene scene, Engine.Engine engine, TextureCache textures)
     {
-        foreach (var obj in SceneRenderer.ObjectsToPrepare(scene))
+        foreach (var obj in SceneRenderer.ObjectsToPrepare(scene, engine))
             foreach (var c in obj.Components)
                 switch (c)
                 {
@@ -178,6 +180,11 @@ public sealed class DesktopHost(DesktopOptions options)
                         textures.Prepare(image);
                         break;
                 }
+    }
+
+    private sealed class UploadPreparer(Engine.Engine engine, TextureCache textures) : IScenePreparer
+    {
+        public void Prepare(Scene scene) => PrepareUploads(scene, engine, textures);
     }
 
     private sealed class BootedGame(Engine.Engine engine, RaylibAudioBackend? audio)
@@ -199,6 +206,7 @@ public sealed class DesktopHost(DesktopOptions options)
         var layout = engine.Services.GetOrAdd(_ => new UiLayout());
         var lastScreen = new UiScreen(layout.For(options.Width, options.Height));
         long frames = 0;
+        Scene? firstScene = null;
         var clock = Stopwatch.StartNew();
         double last = 0;
         while (!Raylib.WindowShouldClose())
@@ -241,7 +249,17 @@ public sealed class DesktopHost(DesktopOptions options)
 
             double now = clock.Elapsed.TotalSeconds;
             FrameFinished?.Invoke(new DesktopFrame(frames, now - last, renderer.DrawCalls, renderer.DrawnObjects, renderer.DrawnTriangles));
-            if (frames == 1) StartupMarks.Print();
+            if (frames == 1)
+            {
+                StartupMarks.Print();
+                firstScene = engine.Scenes.Active;
+            }
+            else if (firstScene != null && engine.Scenes.Active != firstScene)
+            {
+                // The scene after the first (a level after its loading card) is on the screen.
+                firstScene = null;
+                StartupMarks.Late("next scene: presented");
+            }
             last = now;
             if (capture) return 0;
             if (services.QuitRequested || (options.MaxFrames > 0 && frames >= options.MaxFrames)) break;

@@ -27,7 +27,9 @@ public static class WindowRun
             Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
             return 2;
         }
-        var splash = GameBootstrap.BeginSplashLoad(boot);
+        // A level's loading card lasts as long as the load: a run that counts frames starts on the level itself.
+        bool levelCard = options.FixedFrameTime == null;
+        var splash = GameBootstrap.BeginSplashLoad(boot, levelCard);
         using var trace = tracePath == null ? null : OutputPath.OpenText(tracePath);
         Action<string>? log = boot.Debug ? Console.Error.WriteLine : null;
         PreferenceStore? prefs = null;
@@ -53,7 +55,7 @@ public static class WindowRun
                         engine.FrameEnded += () => { if (bot.Outcome != AutoplayOutcome.Running) engine.Host.Quit(); };
                 }
                 // The title's scene loads while the window opens, the rest behind it (the host runs this on a worker thread).
-                GameBootstrap.ConfigureSplashFirst(engine, boot, splash);
+                GameBootstrap.ConfigureSplashFirst(engine, boot, splash, levelCard);
             }, () =>
             {
                 // Read on the worker thread, while the window opens.

@@ -7,6 +7,8 @@ public static class GameState
     public const string MenuSceneLower = "mainmanue";
     public const string LevelScene = "Gameplay";
     public const string SplashScene = "Splash";
+    /// <summary>The card shown while a level opened straight from the command line loads.</summary>
+    public const string LoadingCardScene = "LoadingCard";
     public const int LevelCount = 10;
 
     /// <summary>Back to the values of a fresh process (tests and the scenario runner start each run from here).</summary>

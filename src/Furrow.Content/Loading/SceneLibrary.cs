@@ -20,6 +20,7 @@ public sealed class SceneLibrary
         (Furrow.Game.GameState.SplashScene, "splash.yaml"),
         (Furrow.Game.GameState.MenuScene, "menu.yaml"),
         (Furrow.Game.GameState.LevelScene, "gameplay.yaml"),
+        (Furrow.Game.GameState.LoadingCardScene, "loading.yaml"),
     ];
 
     private readonly Dictionary<string, CompiledScene> _scenes;
@@ -30,7 +31,7 @@ public sealed class SceneLibrary
 
     /// <summary>
     /// Compiles and checks every scene under <paramref name="contentDir"/> (the folder holding
-    /// splash.yaml, menu.yaml and gameplay.yaml). Cost: parsing the files and one trial build of each scene.
+    /// the files of <see cref="SceneFiles"/>). Cost: parsing the files and one trial build of each scene.
     /// </summary>
     public static ContentLoadResult Load(string contentDir, ContentOptions? options = null) => Load(contentDir, options, SceneFiles);
 
@@ -62,7 +63,7 @@ public sealed class SceneLibrary
         return () => SceneBuilder.Build(compiled, new ErrorList());
     }
 
-    /// <summary>Registers the three scenes with <paramref name="scenes"/>, with "mainmanue" as an alias of the menu.</summary>
+    /// <summary>Registers every scene with <paramref name="scenes"/>, with "mainmanue" as an alias of the menu.</summary>
     public void RegisterAll(SceneManager scenes)
     {
         foreach (var name in _scenes.Keys) scenes.Register(name, Source(name));

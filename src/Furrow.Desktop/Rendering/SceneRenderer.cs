@@ -266,11 +266,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// Every object of the scene, shown or not, but those under the roots its <see cref="ISceneVisibility"/> service
     /// says it never shows (in the level scene, the other levels): they get no upload and no batch when the scene
-    /// starts. Allocates; for a scene's start.
+    /// starts. Allocates; for a scene's start. A scene not yet started asks <paramref name="engine"/>'s service.
     /// </summary>
-    internal static List<GameObject> ObjectsToPrepare(Scene scene)
+    internal static List<GameObject> ObjectsToPrepare(Scene scene, Engine.Engine? engine = null)
     {
-        var skip = scene.Engine?.Services.Find<ISceneVisibility>()?.NeverShown(scene);
+        var skip = (scene.Engine ?? engine)?.Services.Find<ISceneVisibility>()?.NeverShown(scene);
         var objects = new List<GameObject>();
         var pending = new Stack<GameObject>();
         for (int i = scene.Roots.Count - 1; i >= 0; i--) pending.Push(scene.Roots[i]);

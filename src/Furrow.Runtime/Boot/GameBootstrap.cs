@@ -95,20 +95,28 @@ public static class GameBootstrap
     /// and the sounds are made, so the first frame waits for one small file instead of every scene and shares the
     /// machine with neither. The other scenes are registered at once: one asked for before the rest is loaded waits
     /// for it. Content with problems stops the game as before (a <see cref="ContentRefusedException"/>, out of the
-    /// first frame after the check fails). With a level or a start scene given, this is <see cref="Configure"/> after
-    /// a full load.
+    /// first frame after the check fails). With a level given and <paramref name="levelCard"/>, the level's loading
+    /// card comes first in the same way (<see cref="ConfigureLevelFirst"/>); a run counted in frames (a screenshot at
+    /// frame N, a scripted window) leaves it out, so its frames are the level's from the first. Otherwise, with a level
+    /// or a start scene given, or the content already loaded in this process, this is <see cref="Configure"/> after a
+    /// full load.
     /// </summary>
-    public static void ConfigureSplashFirst(Engine.Engine engine, BootOptions boot, SplashLoad? early = null)
+    public static void ConfigureSplashFirst(Engine.Engine engine, BootOptions boot, SplashLoad? early = null, bool levelCard = true)
     {
         bool loaded;
         lock (Gate) loaded = _content != null;
-        if (loaded || boot.Level != null || boot.StartScene != null)
+        if (loaded || boot.StartScene != null || (boot.Level != null && !levelCard))
         {
             LoadContent(withSound: true);
             Configure(engine, boot);
             return;
         }
-        var (options, sound, splash) = early?.Take() ?? LoadSplash();
+        if (boot.Level is { } level)
+        {
+            ConfigureLevelFirst(engine, boot, level, early);
+            return;
+        }
+        var (options, sound, splash) = early?.Take() ?? LoadFirstScene(GameState.SplashScene);
         if (!splash.Ok)
         {
             // Refused with every file's problems, as a full load lists them.
@@ -142,12 +150,71 @@ public static class GameBootstrap
     }
 
     /// <summary>
-    /// Starts loading the title's scene and making the sound bank (no clip yet) on a worker thread now, for
-    /// <see cref="ConfigureSplashFirst"/> to take up: started first thing, the load runs beside the engine's making.
-    /// Null for a start on a level or a given scene.
+    /// A level opened straight away, as the player sees it: a small loading card with the job's name is started at
+    /// once, the content loads and the level's scene is built (and its uploads prepared, where the host draws) on a
+    /// worker, and the level starts at the end of the first frame after it is ready. The level then runs as it does
+    /// when it is the first scene. Content with problems stops the game as the title's start does.
     /// </summary>
-    public static SplashLoad? BeginSplashLoad(BootOptions boot) =>
-        boot.Level == null && boot.StartScene == null ? new SplashLoad(Task.Run(LoadSplash)) : null;
+    private static void ConfigureLevelFirst(Engine.Engine engine, BootOptions boot, int level, SplashLoad? early)
+    {
+        var (options, sound, card) = early?.Take() ?? LoadFirstScene(GameState.LoadingCardScene);
+        PrepareSounds(sound);
+        if (!card.Ok)
+        {
+            LoadContent(() => options);
+            Configure(engine, boot);
+            return;
+        }
+        // The level's visibility and set-up read the level number before the level starts.
+        Mainmanue.levelno = level;
+        var preparer = engine.Services.Find<IScenePreparer>();
+        var rest = new Lazy<Task<SceneLibrary>>(() => Task.Run(() => LoadContent(() => options)));
+        var building = rest.Value.ContinueWith(loaded =>
+        {
+            var scene = loaded.GetAwaiter().GetResult().Source(GameState.LevelScene)();
+            preparer?.Prepare(scene);
+            StartupMarks.Mark("level built and prepared");
+            return scene;
+        }, TaskScheduler.Default);
+        engine.Services.Set(new RestOfContent(rest));
+        var cardSource = card.Library!.Source(GameState.LoadingCardScene);
+        engine.Scenes.Register(GameState.LoadingCardScene, () =>
+        {
+            var scene = cardSource();
+            scene.Find($"ui/jobs/job-{level}")?.SetActive(true);
+            return scene;
+        });
+        engine.Scenes.Alias(GameState.MenuSceneLower, GameState.MenuScene);
+        Scene? built = null;
+        foreach (var (name, _) in SceneLibrary.SceneFiles)
+            if (name == GameState.LevelScene)
+                engine.Scenes.Register(name, () => Interlocked.Exchange(ref built, null) ?? rest.Value.GetAwaiter().GetResult().Source(name)());
+            else if (name != GameState.LoadingCardScene)
+                engine.Scenes.Register(name, () => rest.Value.GetAwaiter().GetResult().Source(name)());
+        bool switched = false;
+        engine.FrameEnded += () =>
+        {
+            if (switched || !building.IsCompleted) return;
+            // A refusal (or a level that cannot be built) ends the game as soon as it is known.
+            if (!building.IsCompletedSuccessfully) building.GetAwaiter().GetResult();
+            switched = true;
+            // Something already on its way elsewhere (the player closing the card) goes first.
+            if (engine.Scenes.LoadPending || engine.Scenes.ActiveName != GameState.LoadingCardScene) return;
+            built = building.Result;
+            engine.Scenes.Load(GameState.LevelScene);
+        };
+        Start(engine, boot, GameState.LoadingCardScene);
+    }
+
+    /// <summary>
+    /// Starts loading the first scene the player sees (the title's, or a level's loading card) and making the sound
+    /// bank (no clip yet) on a worker thread now, for <see cref="ConfigureSplashFirst"/> to take up: started first
+    /// thing, the load runs beside the engine's making. Null for a start on a given scene, or on a level without
+    /// its card.
+    /// </summary>
+    public static SplashLoad? BeginSplashLoad(BootOptions boot, bool levelCard = true) =>
+        boot.StartScene != null || (boot.Level != null && !levelCard) ? null
+        : new SplashLoad(Task.Run(() => LoadFirstScene(boot.Level == null ? GameState.SplashScene : GameState.LoadingCardScene)));
 
     /// <summary>The title's scene and the sound bank, loading on a worker (<see cref="BeginSplashLoad"/>).</summary>
     public sealed class SplashLoad
@@ -165,14 +232,14 @@ public static class GameBootstrap
         public void Await() => loading.Value.GetAwaiter().GetResult();
     }
 
-    private static (ContentOptions, SoundBank, ContentLoadResult) LoadSplash()
+    private static (ContentOptions, SoundBank, ContentLoadResult) LoadFirstScene(string scene)
     {
         var sound = SoundBank.CreateDefault();
         var options = ContentOptionsFor(sound);
-        var file = SceneLibrary.SceneFiles.First(f => f.Scene == GameState.SplashScene);
-        var splash = SceneLibrary.Load(SceneLibrary.DefaultContentDir(), options, [file]);
-        StartupMarks.Mark("title scene loaded");
-        return (options, sound, splash);
+        var file = SceneLibrary.SceneFiles.First(f => f.Scene == scene);
+        var first = SceneLibrary.Load(SceneLibrary.DefaultContentDir(), options, [file]);
+        StartupMarks.Mark(scene == GameState.SplashScene ? "title scene loaded" : "loading card loaded");
+        return (options, sound, first);
     }
 
     /// <summary>
@@ -183,7 +250,7 @@ public static class GameBootstrap
     public static void AwaitContent(Engine.Engine engine) => engine.Services.Find<RestOfContent>()?.Await();
 
     /// <summary>The platform services and the first scene.</summary>
-    private static void Start(Engine.Engine engine, BootOptions boot)
+    private static void Start(Engine.Engine engine, BootOptions boot, string? firstScene = null)
     {
         var settings = OpenSideFiles(engine);
         if (!boot.NoAds)
@@ -198,7 +265,7 @@ public static class GameBootstrap
         engine.Services.Set<ISceneVisibility>(new OtherLevels());
 
         if (boot.Level is { } level) Mainmanue.levelno = level;
-        string first = boot.StartScene ?? (boot.Level != null ? GameState.LevelScene : GameState.SplashScene);
+        string first = firstScene ?? boot.StartScene ?? (boot.Level != null ? GameState.LevelScene : GameState.SplashScene);
         engine.Scenes.LoadNow(first);
     }
 

@@ -40,6 +40,14 @@ internal static class StartupMarks
             }
     }
 
+    /// <summary>Marks <paramref name="what"/> and prints it at once (a step after the first frame: the next scene on the screen).</summary>
+    public static void Late(string what)
+    {
+        if (!Enabled) return;
+        var startedAgo = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Console.Error.WriteLine(FormattableString.Invariant($"{Prefix}{startedAgo.TotalMilliseconds,7:0.0} ms  [{(Environment.CurrentManagedThreadId == 1 ? "main" : "worker " + Environment.CurrentManagedThreadId)}] {what}"));
+    }
+
     /// <summary>The milliseconds after process start of mark <paramref name="what"/>, if <paramref name="line"/> prints it.</summary>
     public static bool TryRead(string line, string what, out double milliseconds)
     {
