@@ -64,8 +64,13 @@ public sealed class InputState
     {
         var s = new InputSnapshot
         {
-            Mouse = MousePosition, MouseDown = MouseDown, MouseOffsetX = MouseOffsetX, LeftStick = LeftStick,
-            LeftTrigger = LeftTrigger, RightTrigger = RightTrigger, GamepadConnected = GamepadConnected,
+            Mouse = MousePosition,
+            MouseDown = MouseDown,
+            MouseOffsetX = MouseOffsetX,
+            LeftStick = LeftStick,
+            LeftTrigger = LeftTrigger,
+            RightTrigger = RightTrigger,
+            GamepadConnected = GamepadConnected,
         };
         for (int i = 0; i < _down.Length; i++) if (_down[i]) s.Keys |= 1u << i;
         for (int i = 0; i < _padDown.Length; i++) if (_padDown[i]) s.Pad |= (ushort)(1 << i);
