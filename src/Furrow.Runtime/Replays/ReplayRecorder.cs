@@ -87,7 +87,10 @@ public sealed class ReplayRecorder
         Array.Sort(floats, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
         r.PrefInts.AddRange(ints);
         r.PrefFloats.AddRange(floats);
+        // Room for five minutes up front: the lists grow only past that, not every few seconds of play.
         r.Frames.Capacity = 60 * 60 * 5;
+        r.Checkpoints.Capacity = r.Frames.Capacity / CheckpointEvery;
+        r.Events.Capacity = 4096;
         _startClock = _engine.Time.Clock;
         Current = r;
         // Scripted driving held from before the level goes on into it: the re-run starts with none.
