@@ -3,6 +3,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Furrow.Runtime.Boot;
+using Furrow.Runtime.Replays;
 using Furrow.Runtime.Scenarios;
 
 namespace Furrow.Desktop;
@@ -31,6 +32,7 @@ public static class CommandLine
     private static readonly Option<int> Height = new("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720, CustomParser = r => WholeNumber(r, 1, MaxSide) ?? 0 };
     private static readonly Option<bool> NoVsync = new("--no-vsync") { Description = "Do not wait for the display's refresh (for measuring)" };
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in full screen (F11 toggles)" };
+    private static readonly Option<FileInfo?> Record = new("--record") { Description = "Record the level played to FILE, to attach to a bug report (headless: the first level; in the window: the last)" };
     private static readonly Option<bool> Debug = new("--debug") { Description = "Print the developer log (failed steps) to stderr" };
 
     public static int Run(string[] args)
@@ -51,7 +53,7 @@ public static class CommandLine
     }
 
     /// <summary>What the root command's options ask for: how to start the game, and of the window if there is one.</summary>
-    internal static (BootOptions Boot, DesktopOptions Window, string? TracePath, bool Headless, int? Frames) Read(ParseResult parse)
+    internal static (BootOptions Boot, DesktopOptions Window, string? TracePath, bool Headless, int? Frames, string? RecordPath) Read(ParseResult parse)
     {
         var boot = new BootOptions
         {
@@ -73,23 +75,24 @@ public static class CommandLine
             // A capture shows a moment of game time, not of however fast this machine draws.
             FixedFrameTime = parse.GetValue(Screenshot) == null ? null : 1f / 60f,
         };
-        return (boot, window, parse.GetValue(Trace)?.FullName, parse.GetValue(Headless), parse.GetValue(Frames));
+        return (boot, window, parse.GetValue(Trace)?.FullName, parse.GetValue(Headless), parse.GetValue(Frames), parse.GetValue(Record)?.FullName);
     }
 
     internal static RootCommand Root()
     {
         var root = new RootCommand("Furrow, a farming game: drive the tractor and the combine through ten farm jobs.");
-        foreach (var o in new Option[] { Level, NoAds, Headless, Frames, Trace, Autoplay, Screenshot, Width, Height, NoVsync, Fullscreen, Debug })
+        foreach (var o in new Option[] { Level, NoAds, Headless, Frames, Trace, Autoplay, Screenshot, Width, Height, NoVsync, Fullscreen, Record, Debug })
             root.Options.Add(o);
 
         root.SetAction(parse =>
         {
-            var (boot, window, tracePath, headless, frames) = Read(parse);
+            var (boot, window, tracePath, headless, frames, recordPath) = Read(parse);
             if (headless && window.ScreenshotPath != null) return Fail("--screenshot needs a window to draw in; it cannot be used with --headless");
             // Checked before the run starts, so a long run cannot end in a file it is unable to write.
             if (tracePath != null && OutputPath.Problem(tracePath) is { } traceProblem) return Fail($"the trace {tracePath}: {traceProblem}");
             if (window.ScreenshotPath is { } shot && OutputPath.Problem(shot) is { } shotProblem) return Fail($"the screenshot {shot}: {shotProblem}");
-            return headless ? HeadlessRun.Run(boot, frames, tracePath) : WindowRun.Run(boot, window, tracePath);
+            if (recordPath != null && OutputPath.Problem(recordPath) is { } recordProblem) return Fail($"the replay {recordPath}: {recordProblem}");
+            return headless ? HeadlessRun.Run(boot, frames, tracePath, recordPath) : WindowRun.Run(boot, window, tracePath, recordPath: recordPath);
         });
 
         var files = new Argument<FileInfo[]>("files") { Description = "Scenario files (YAML)", Arity = ArgumentArity.OneOrMore };
@@ -99,6 +102,29 @@ public static class CommandLine
         scenario.Options.Add(scenarioTrace);
         scenario.SetAction(parse => ScenarioCommand.Run(parse.GetValue(files)!, parse.GetValue(scenarioTrace)?.FullName, Console.Out));
         root.Subcommands.Add(scenario);
+
+        var replayFiles = new Argument<FileInfo[]>("files") { Description = "Replay files", Arity = ArgumentArity.OneOrMore };
+        var replayHeadless = new Option<bool>("--headless") { Description = "No window: re-run each file as fast as the CPU allows" };
+        var verify = new Option<bool>("--verify") { Description = "Check that each file's run ends as recorded, at the recorded frame (exit 0: all do, 1: one diverges, 2: a file is damaged)" };
+        var replayTrace = new Option<FileInfo?>("--trace") { Description = "Write the trace of each re-run, one after the other, to FILE" };
+        var replay = new Command("replay", "Watch a recorded play, or with --headless --verify check that it runs the same");
+        replay.Arguments.Add(replayFiles);
+        replay.Options.Add(replayHeadless);
+        replay.Options.Add(verify);
+        replay.Options.Add(replayTrace);
+        replay.SetAction(parse =>
+        {
+            var paths = Array.ConvertAll(parse.GetValue(replayFiles)!, f => f.FullName);
+            string? trace = parse.GetValue(replayTrace)?.FullName;
+            if (trace != null && OutputPath.Problem(trace) is { } problem) return Fail($"the trace {trace}: {problem}");
+            if (parse.GetValue(replayHeadless) || parse.GetValue(verify))
+            {
+                if (!parse.GetValue(verify) || !parse.GetValue(replayHeadless)) return Fail("replay: --headless and --verify go together (a headless re-run only checks)");
+                return ReplayCommand.Verify(paths, trace, Console.Out, Console.Error);
+            }
+            return Fail("replay: watching in the window is not built yet; use --headless --verify");
+        });
+        root.Subcommands.Add(replay);
 
         var contentDir = new Option<DirectoryInfo?>("--content") { Description = "Content folder to check (default: the game's own)" };
         var check = new Command("check", "Check every scene file; print each problem as file:line:column: message");

@@ -1,6 +1,7 @@
 using Furrow.Runtime;
 using Furrow.Runtime.Autoplay;
 using Furrow.Runtime.Boot;
+using Furrow.Runtime.Replays;
 using Furrow.Engine;
 
 namespace Furrow.Desktop;
@@ -9,9 +10,10 @@ namespace Furrow.Desktop;
 public static class WindowRun
 {
     /// <param name="frameFinished">Called after each frame is presented (diagnostics and window tests); must not allocate.</param>
-    public static int Run(BootOptions boot, DesktopOptions options, string? tracePath, Action<DesktopFrame>? frameFinished = null)
+    /// <param name="recordPath">Where the last level play goes as well as the replays folder (<c>--record</c>).</param>
+    public static int Run(BootOptions boot, DesktopOptions options, string? tracePath, Action<DesktopFrame>? frameFinished = null, string? recordPath = null)
     {
-        try { return RunChecked(boot, options, tracePath, frameFinished); }
+        try { return RunChecked(boot, options, tracePath, frameFinished, recordPath); }
         catch (OutputPathException ex)
         {
             Console.Error.WriteLine("furrow: the trace " + ex.Message);
@@ -19,7 +21,7 @@ public static class WindowRun
         }
     }
 
-    private static int RunChecked(BootOptions boot, DesktopOptions options, string? tracePath, Action<DesktopFrame>? frameFinished)
+    private static int RunChecked(BootOptions boot, DesktopOptions options, string? tracePath, Action<DesktopFrame>? frameFinished, string? recordPath)
     {
         StartupMarks.Mark("window run");
         if (!DesktopHost.HasDisplay())
@@ -35,6 +37,8 @@ public static class WindowRun
         PreferenceStore? prefs = null;
         Engine.Engine? running = null;
         AutoplayBot? bot = null;
+        ReplayRecorder? recorder = null;
+        var saving = new ReplaySaver(recordPath, log);
         var host = new DesktopHost(options)
         {
             PauseRequested = engine => { if (bot == null) GameBootstrap.RequestPause(engine); },
@@ -54,6 +58,8 @@ public static class WindowRun
                     if (options.ScreenshotPath == null)
                         engine.FrameEnded += () => { if (bot.Outcome != AutoplayOutcome.Running) engine.Host.Quit(); };
                 }
+                recorder = new ReplayRecorder(engine, ads: !boot.NoAds);
+                recorder.Finished += saving.Save;
                 // The title's scene loads while the window opens, the rest behind it (the host runs this on a worker thread).
                 GameBootstrap.ConfigureSplashFirst(engine, boot, splash, levelCard);
             }, () =>
@@ -65,6 +71,9 @@ public static class WindowRun
             if (running != null) GameBootstrap.AwaitContent(running);
         }
         catch (ContentRefusedException ex) { return ex.Report(); }
+        // A level still going when the window closed is kept as unfinished: the player left it.
+        recorder?.Stop();
+        saving.Wait();
         prefs?.Flush();
         OutputPath.Verify(trace);
         if (bot == null) return code;

@@ -75,12 +75,24 @@ public sealed class Engine
     public event Action? FrameEnded;
 
     /// <summary>
+    /// Raised first thing in <see cref="RunFrame"/> with the frame's real seconds, after the host has filled
+    /// <see cref="Input"/> (a replay recorder reads both here). Must not allocate.
+    /// </summary>
+    public event Action<float>? FrameStarting;
+
+    /// <summary>Raised for every button press, click and release, before its actions run (a replay recorder keeps them by path).</summary>
+    public event Action<Button, ButtonEvent>? ButtonUsed;
+
+    internal void RaiseButtonUsed(Button button, ButtonEvent what) => ButtonUsed?.Invoke(button, what);
+
+    /// <summary>
     /// One frame: (2) time, (3) fixed physics steps with trigger dispatch, (4) starts, (5) per-frame calls
     /// in hierarchy order, (6) sequence resumption in start order, (7) late work (cameras),
     /// (8) deferred destroys and scene load. The host polls input before and renders after.
     /// </summary>
     public void RunFrame(float unscaledSeconds)
     {
+        FrameStarting?.Invoke(unscaledSeconds);
         Phase = FramePhase.Time;
         Time.Advance(unscaledSeconds);
         Audio.Update(Time.UnscaledDeltaTime);
@@ -250,6 +262,9 @@ public sealed class Engine
         _pendingDestroy.Clear();
     }
 }
+
+/// <summary>What happened to a button: the player's press, click or release.</summary>
+public enum ButtonEvent : byte { Press, Click, Release }
 
 public enum FramePhase { Idle, Time, Physics, Start, Update, Sequences, Late, Deferred }
 

@@ -32,7 +32,7 @@ public class RunToRunTests
     }
 
     /// <summary>The first differing line of two traces with its number, or null when they are the same.</summary>
-    private static string? FirstDifference(string pathA, string pathB)
+    internal static string? FirstDifference(string pathA, string pathB)
     {
         var a = File.ReadAllLines(pathA);
         var b = File.ReadAllLines(pathB);
@@ -41,10 +41,10 @@ public class RunToRunTests
         return a.Length == b.Length ? null : $"{a.Length} lines against {b.Length}";
     }
 
-    private sealed record RunResult(int ExitCode, string Output, string TracePath);
+    internal sealed record RunResult(int ExitCode, string Output, string TracePath);
 
     /// <summary><c>furrow --headless --autoplay --no-ads</c> in a child process of its own (the child harness built beside the tests).</summary>
-    private sealed class ChildRun
+    internal sealed class ChildRun
     {
         private readonly Process _process;
         private readonly Task<string> _stdout;
@@ -59,7 +59,11 @@ public class RunToRunTests
             _stderr = process.StandardError.ReadToEndAsync();
         }
 
-        public static ChildRun Start(int level, string tracePath)
+        public static ChildRun Start(int level, string tracePath) =>
+            Start(tracePath, level.ToString(System.Globalization.CultureInfo.InvariantCulture), tracePath);
+
+        /// <summary>The child with these arguments; <paramref name="tracePath"/> is where its trace goes.</summary>
+        public static ChildRun Start(string tracePath, params string[] childArgs)
         {
             var start = new ProcessStartInfo(DotnetHost())
             {
@@ -68,7 +72,7 @@ public class RunToRunTests
                 UseShellExecute = false,
                 WorkingDirectory = AppContext.BaseDirectory,
             };
-            string[] args = [ChildPath(), level.ToString(System.Globalization.CultureInfo.InvariantCulture), tracePath];
+            string[] args = [ChildPath(), .. childArgs];
             foreach (var a in args) start.ArgumentList.Add(a);
             return new ChildRun(Process.Start(start)!, tracePath);
         }

@@ -10,7 +10,7 @@ public sealed class CommandLineTests
     [Fact]
     public void A_start_without_arguments_asks_for_what_parsing_none_would()
     {
-        var (boot, window, tracePath, headless, frames) = CommandLine.Read(CommandLine.Root().Parse([]));
+        var (boot, window, tracePath, headless, frames, _) = CommandLine.Read(CommandLine.Root().Parse([]));
 
         Assert.Equal(new BootOptions(), boot);
         Assert.Equal(new DesktopOptions(), window);
@@ -54,7 +54,7 @@ public sealed class CommandLineTests
     {
         var parse = CommandLine.Root().Parse(args);
         Assert.Empty(parse.Errors);
-        var (boot, _, _, _, _) = CommandLine.Read(parse);
+        var (boot, _, _, _, _, _) = CommandLine.Read(parse);
         Assert.Equal((autoplay, guided), (boot.Autoplay, boot.AutoplayGuided));
     }
 
@@ -75,7 +75,7 @@ public sealed class CommandLineTests
     {
         var parse = CommandLine.Root().Parse([option, value]);
         Assert.Empty(parse.Errors);
-        var (boot, window, _, _, frames) = CommandLine.Read(parse);
+        var (boot, window, _, _, frames, _) = CommandLine.Read(parse);
         int got = option switch { "--frames" => frames!.Value, "--width" => window.Width, "--height" => window.Height, _ => boot.Level!.Value };
         Assert.Equal(expected, got);
     }

@@ -59,6 +59,38 @@ public sealed class InputState
     public void SetKey(Key k, bool down) => _down[(int)k] = down;
     public void SetButton(GamepadButton b, bool down) => _padDown[(int)b] = down;
 
+    /// <summary>The devices' state as it stands (not <see cref="ArrowsDrive"/>, which the game sets).</summary>
+    public InputSnapshot Capture()
+    {
+        var s = new InputSnapshot
+        {
+            Mouse = MousePosition,
+            MouseDown = MouseDown,
+            MouseOffsetX = MouseOffsetX,
+            LeftStick = LeftStick,
+            LeftTrigger = LeftTrigger,
+            RightTrigger = RightTrigger,
+            GamepadConnected = GamepadConnected,
+        };
+        for (int i = 0; i < _down.Length; i++) if (_down[i]) s.Keys |= 1u << i;
+        for (int i = 0; i < _padDown.Length; i++) if (_padDown[i]) s.Pad |= (ushort)(1 << i);
+        return s;
+    }
+
+    /// <summary>Sets the devices' state to <paramref name="s"/>; call after <see cref="BeginFrame"/>, as a host's poll does.</summary>
+    public void Apply(in InputSnapshot s)
+    {
+        for (int i = 0; i < _down.Length; i++) _down[i] = (s.Keys & (1u << i)) != 0;
+        for (int i = 0; i < _padDown.Length; i++) _padDown[i] = (s.Pad & (1 << i)) != 0;
+        MousePosition = s.Mouse;
+        MouseDown = s.MouseDown;
+        MouseOffsetX = s.MouseOffsetX;
+        LeftStick = s.LeftStick;
+        LeftTrigger = s.LeftTrigger;
+        RightTrigger = s.RightTrigger;
+        GamepadConnected = s.GamepadConnected;
+    }
+
     public void ReleaseAll()
     {
         Array.Clear(_down);

@@ -22,6 +22,12 @@ public sealed class SceneManager
     /// <summary>Raised after a new scene is in place and its objects are live.</summary>
     public event Action<Scene>? Loaded;
 
+    /// <summary>
+    /// Raised with the scene's name once the old scene is gone and the new one is built, before any of its objects
+    /// is enabled: what the new scene will read on its first calls (preferences, statics) is as it stands now.
+    /// </summary>
+    public event Action<string>? Entering;
+
     public void Register(string name, Func<Scene> build) => _sources[name] = build;
 
     public void Alias(string alias, string name) => _aliases[alias] = name;
@@ -49,6 +55,7 @@ public sealed class SceneManager
         ActiveName = name;
         Active = scene;
         _engine.Trace.SceneLoaded(name);
+        Entering?.Invoke(name);
         _engine.AttachScene(scene);
         Loaded?.Invoke(scene);
     }

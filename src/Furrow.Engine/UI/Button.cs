@@ -15,13 +15,14 @@ public sealed class Button : Component
     public string? Shortcut;
 
     /// <summary>Runs the click actions, as the player's click does.</summary>
-    public void Click() => Run(OnClick, "click");
-    public void Press() => Run(OnPress, "press");
-    public void Release() => Run(OnRelease, "release");
+    public void Click() => Run(OnClick, "click", ButtonEvent.Click);
+    public void Press() => Run(OnPress, "press", ButtonEvent.Press);
+    public void Release() => Run(OnRelease, "release", ButtonEvent.Release);
 
-    private void Run(List<UiAction> actions, string what)
+    private void Run(List<UiAction> actions, string what, ButtonEvent kind)
     {
         var engine = GameObject.Engine;
+        engine?.RaiseButtonUsed(this, kind);
         if (engine != null && engine.Trace.Enabled && (actions.Count > 0 || what == "click"))
             engine.Trace.Event("click", GameObject, TraceWriter.Str(what));
         for (int i = 0; i < actions.Count; i++)

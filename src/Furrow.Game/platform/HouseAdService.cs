@@ -82,7 +82,14 @@ public sealed class HouseAdService : IAdService, IInputOverlay
     }
 
     /// <summary>Closes the card; without one it does nothing.</summary>
-    public void CloseInterstitial() => _card = false;
+    public void CloseInterstitial()
+    {
+        _card = false;
+        InterstitialClosed?.Invoke();
+    }
+
+    /// <summary>Raised when the card is closed (a replay recorder keeps it: the closing click is not a button).</summary>
+    public event Action? InterstitialClosed;
 
     /// <summary>Once a frame with real (unscaled) seconds: rotates the banner texts.</summary>
     public void Update(float unscaledSeconds)

@@ -183,7 +183,8 @@ public sealed class AutoplayBot
             StopDriving();
             return;
         }
-        DrivingControls.Scripted(_engine, d.Throttle, d.Steer, d.Brake, d.Handbrake);
+        // Through the one scripted path, so a recording keeps what the bot held and replays without it.
+        Boot.GameBootstrap.ScriptedDriving(_engine, new Scenarios.DriveInput(d.Throttle, d.Steer, d.Brake, d.Handbrake));
         _driving = true;
     }
 
@@ -191,6 +192,6 @@ public sealed class AutoplayBot
     {
         if (!_driving) return;
         _driving = false;
-        DrivingControls.ClearScripted(_engine);
+        Boot.GameBootstrap.ScriptedDriving(_engine, default);
     }
 }

@@ -6,10 +6,11 @@ namespace Furrow.Runtime.Autoplay;
 public static class AutoplayRun
 {
     /// <summary>Steps a headless game until the bot is done (or a frame budget a little past its limit runs out).</summary>
-    public static AutoplayOutcome RunHeadless(HeadlessHost host, AutoplayBot bot)
+    /// <param name="stop">Also ends the run early when it holds after a frame (a recording that has ended).</param>
+    public static AutoplayOutcome RunHeadless(HeadlessHost host, AutoplayBot bot, Func<bool>? stop = null)
     {
         long budget = (long)((bot.TimeLimit + 120) * HeadlessHost.FramesPerSecond);
-        for (long f = 0; f < budget && bot.Outcome == AutoplayOutcome.Running; f++) host.Step();
+        for (long f = 0; f < budget && bot.Outcome == AutoplayOutcome.Running && (stop == null || !stop()); f++) host.Step();
         bot.Expire();
         bot.Detach();
         return bot.Outcome;

@@ -35,6 +35,7 @@ public static class GameBootstrap
     /// <summary>Holds the driving controls for the scenario runner and the bot; <c>default</c> lets go of them.</summary>
     public static void ScriptedDriving(Engine.Engine engine, DriveInput d)
     {
+        engine.Services.Find<Replays.ReplayRecorder>()?.Drive(d);
         if (d == default) Furrow.Vehicles.DrivingControls.ClearScripted(engine);
         else Furrow.Vehicles.DrivingControls.Scripted(engine, d.Throttle, d.Steer, d.Brake, d.Handbrake);
     }
@@ -305,6 +306,7 @@ public static class GameBootstrap
         var controller = gamemanager.instac;
         if (controller == null || engine.Scenes.ActiveName != GameState.LevelScene || controller.GameObject.IsDestroyed) return;
         if (controller.pausepanal == null || controller.pausepanal.ActiveSelf || engine.Time.TimeScale == 0f) return;
+        engine.Services.Find<Replays.ReplayRecorder>()?.PauseRequested();
         try { controller.pause(); }
         catch (Exception ex) { engine.Log.Info($"pause failed: {ex.GetType().Name}: {ex.Message}"); }
     }
