@@ -213,8 +213,9 @@ public sealed class DesktopHost(DesktopOptions options)
             lastScreen = screen;
 
             InputPoller.Poll(engine.Input, screen);
-            if (engine.Input.WasPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
-            bool f12 = engine.Input.WasPressed(Key.F12);
+            var actions = InputActions.Of(engine);
+            if (actions.WasPressed(engine.Input, InputAction.FullScreen)) Raylib.ToggleBorderlessWindowed();
+            bool f12 = actions.WasPressed(engine.Input, InputAction.Screenshot);
             if (router.Route(engine, ads, screen.CanvasWidth, Raylib.IsWindowFocused(), screen.CanvasHeight)) RaisePause(engine);
             if (overlay != null) overlay.Gate = router.Gate;
 
