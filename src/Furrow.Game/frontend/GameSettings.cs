@@ -1,4 +1,3 @@
-using System.Globalization;
 using Furrow.Engine;
 
 namespace Furrow.Game;
@@ -246,6 +245,4 @@ public sealed class GameSettings
         foreach (var b in buttons) if (b != InputActions.NoButton) parts.Add(b.ToString());
         return string.Join(' ', parts);
     }
-
-    internal static string Format(float value) => value.ToString("0.##", CultureInfo.InvariantCulture);
 }
