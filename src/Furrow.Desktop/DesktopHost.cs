@@ -201,16 +201,25 @@ public sealed class DesktopHost(DesktopOptions options)
     private int Loop(Engine.Engine engine, DesktopHostServices services,
         SceneRenderer renderer, UiRenderer ui, InputRouter router, FontSet fonts)
     {
-        AdOverlay? overlay = null;
         // One layout for the run: the settings set its UI scale through the engine's services.
         var layout = engine.Services.GetOrAdd(_ => new UiLayout());
         var lastScreen = new UiScreen(layout.For(options.Width, options.Height));
+        var applier = new SettingsApplier(GameSettings.Of(engine), layout, renderer, options);
+        try { return Frames(engine, services, renderer, ui, router, fonts, layout, applier, lastScreen); }
+        finally { applier.Remember(); }
+    }
+
+    private int Frames(Engine.Engine engine, DesktopHostServices services, SceneRenderer renderer, UiRenderer ui,
+        InputRouter router, FontSet fonts, UiLayout layout, SettingsApplier applier, UiScreen lastScreen)
+    {
+        AdOverlay? overlay = null;
         long frames = 0;
         Scene? firstScene = null;
         var clock = Stopwatch.StartNew();
         double last = 0;
         while (!Raylib.WindowShouldClose())
         {
+            applier.Apply();
             var ads = engine.Services.Find<HouseAdService>();
             if (ads == null) overlay = null;
             else if (overlay?.Service != ads) overlay = new AdOverlay(ads, fonts, ui.Text);
@@ -221,8 +230,13 @@ public sealed class DesktopHost(DesktopOptions options)
             lastScreen = screen;
 
             InputPoller.Poll(engine.Input, screen);
-            if (engine.Input.WasPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
-            bool f12 = engine.Input.WasPressed(Key.F12);
+            var actions = InputActions.Of(engine);
+            if (actions.WasPressed(engine.Input, InputAction.FullScreen))
+            {
+                Raylib.ToggleBorderlessWindowed();
+                applier.Toggled();
+            }
+            bool f12 = actions.WasPressed(engine.Input, InputAction.Screenshot);
             if (router.Route(engine, ads, screen.CanvasWidth, Raylib.IsWindowFocused(), screen.CanvasHeight)) RaisePause(engine);
             if (overlay != null) overlay.Gate = router.Gate;
 

@@ -3,8 +3,9 @@ using Furrow.Engine;
 namespace Furrow.Vehicles;
 
 /// <summary>
-/// The on-screen driving controls (the level's `playerbtn`). While it is live it combines the keyboard
-/// (WASD / arrows, Space hand brake, C camera mode, H horn), the gamepad (left stick, triggers), the on-screen
+/// The on-screen driving controls (the level's `playerbtn`). While it is live it combines the keys and buttons
+/// bound in <see cref="InputActions"/> (by default WASD / arrows, Space hand brake, C camera mode, H horn), the
+/// gamepad's left stick and triggers (shaped by the player's <see cref="SteeringFeel"/>), the on-screen
 /// controls of the current <see cref="ControlScheme"/> and the scripted input into one control state
 /// for the active driven vehicle; the sources add up and clamp. With no live driving controls, or
 /// while a modal panel covers them, no input reaches any vehicle. The pedal and arrow operations are
@@ -22,8 +23,6 @@ public sealed class DrivingControls : Behaviour
     public GameObject? WheelSteering;
     /// <summary>Mouse offsets inside this band (of −1..1) do not tilt-steer.</summary>
     public float TiltDeadZone = 0.12f;
-    /// <summary>Stick deflections inside this band do not steer.</summary>
-    public float StickDeadZone = 0.15f;
 
     private bool _accel, _reverse, _left, _right, _brake, _handBrake;
     private int _shownScheme = -1;
@@ -114,10 +113,13 @@ public sealed class DrivingControls : Behaviour
         if (scheme != _shownScheme) ShowScheme(scheme);
 
         var input = Engine.Input;
-        if (input.WasPressed(Key.C)) CycleCamera();
-        if ((input.WasPressed(Key.H) || input.WasPressed(GamepadButton.North)) && !IsCovered()) SoundHorn();
+        var actions = InputActions.Of(Engine);
+        var feel = SteeringFeel.Of(Engine);
+        if (actions.WasPressed(input, InputAction.Camera)) CycleCamera();
+        if (actions.WasPressed(input, InputAction.Horn) && !IsCovered()) SoundHorn();
 
-        var c = Keyboard(input).Add(Gamepad(input)).Add(OnScreen(input, scheme)).Add(reg.ScriptedInput);
+        var player = Keyboard(input, actions).Add(Gamepad(input, feel)).Add(OnScreen(input, scheme));
+        var c = Feel(player, feel).Add(reg.ScriptedInput);
         if (!c.IsIdle && IsCovered()) c = VehicleControls.None;
         reg.Combined = c;
     }
@@ -142,20 +144,27 @@ public sealed class DrivingControls : Behaviour
 
     private const int CoverCheckInterval = 4;
 
-    private static VehicleControls Keyboard(InputState input)
+    private static VehicleControls Keyboard(InputState input, InputActions actions)
     {
-        float throttle = (input.IsDown(Key.W) || input.IsDown(Key.Up) ? 1 : 0) - (input.IsDown(Key.S) || input.IsDown(Key.Down) ? 1 : 0);
-        float steer = (input.IsDown(Key.D) || input.IsDown(Key.Right) ? 1 : 0) - (input.IsDown(Key.A) || input.IsDown(Key.Left) ? 1 : 0);
-        return new VehicleControls(throttle, steer, 0, input.IsDown(Key.Space));
+        float throttle = (actions.IsDown(input, InputAction.Throttle) ? 1 : 0) - (actions.IsDown(input, InputAction.BrakeReverse) ? 1 : 0);
+        float steer = (actions.IsDown(input, InputAction.SteerRight) ? 1 : 0) - (actions.IsDown(input, InputAction.SteerLeft) ? 1 : 0);
+        return new VehicleControls(throttle, steer, 0, actions.IsDown(input, InputAction.HandBrake));
     }
 
-    private VehicleControls Gamepad(InputState input)
+    private static VehicleControls Gamepad(InputState input, SteeringFeel feel)
     {
         if (!input.GamepadConnected) return VehicleControls.None;
-        float x = input.LeftStick.X;
-        float steer = MathF.Abs(x) < StickDeadZone ? 0 : (x - MathF.Sign(x) * StickDeadZone) / (1 - StickDeadZone);
-        float throttle = input.RightTrigger - input.LeftTrigger;
-        return new VehicleControls(throttle, steer, 0, input.IsDown(GamepadButton.South));
+        float steer = feel.Shape(input.LeftStick.X);
+        float throttle = feel.Shape(input.RightTrigger) - feel.Shape(input.LeftTrigger);
+        return new VehicleControls(throttle, steer, 0, false);
+    }
+
+    /// <summary>The player's sensitivity and inversion on the summed steering; scripted input is left as it is.</summary>
+    private static VehicleControls Feel(VehicleControls c, SteeringFeel feel)
+    {
+        if (feel.Sensitivity == 1f && !feel.Invert) return c;
+        float steer = Math.Clamp(c.Steer * feel.Sensitivity, -1, 1);
+        return c with { Steer = feel.Invert ? -steer : steer };
     }
 
     private VehicleControls OnScreen(InputState input, int scheme)

@@ -41,6 +41,13 @@ public class LayoutTests
             {
                 Show(ui, panel);
                 Check(host.Engine.Scenes.Active!, width, height, uiScale, $"{sceneName} {panel.Path}", [panel], problems);
+                // A panel in sections: each section as it shows.
+                if (panel.GetComponent<Furrow.Game.SettingsSections>() is { } sections)
+                    for (int i = 1; i < sections.sections.Length; i++)
+                    {
+                        sections.Show(i);
+                        Check(host.Engine.Scenes.Active!, width, height, uiScale, $"{sceneName} {panel.Path} section {i}", [panel], problems);
+                    }
             }
         }
         Assert.True(problems.Count == 0, $"{width}x{height} at {uiScale:P0}:\n" + string.Join("\n", problems));

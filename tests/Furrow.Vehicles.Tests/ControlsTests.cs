@@ -194,3 +194,55 @@ public class SchemeTests
         Assert.Equal(ControlScheme.Tilt, schemes.Current);
     }
 }
+
+/// <summary>The driving controls read the player's bindings and steering feel, not fixed keys.</summary>
+public class ReboundControlsTests
+{
+    private readonly TestWorld _world = new();
+    private readonly DrivingControls _controls;
+
+    public ReboundControlsTests()
+    {
+        _world.Add(VehiclePresets.Tractor());
+        _controls = _world.Controls.Require<DrivingControls>();
+    }
+
+    [Theory]
+    [InlineData(InputAction.Throttle, 1f, 0f, false)]
+    [InlineData(InputAction.BrakeReverse, -1f, 0f, false)]
+    [InlineData(InputAction.SteerLeft, 0f, -1f, false)]
+    [InlineData(InputAction.SteerRight, 0f, 1f, false)]
+    [InlineData(InputAction.HandBrake, 0f, 0f, true)]
+    public void A_driving_action_works_through_its_new_key_only(InputAction action, float throttle, float steer, bool handBrake)
+    {
+        var actions = InputActions.Of(_world.Engine);
+        Key old = actions.Keys(action)[0];
+        Assert.Null(actions.Rebind(action, Key.K));
+        _world.Start(0.1);
+
+        _world.Input.SetKey(old, true);
+        _world.Host.Step(1);
+        Assert.True(_controls.Current.IsIdle, $"{action} still answers {old}");
+
+        _world.Input.SetKey(old, false);
+        _world.Input.SetKey(Key.K, true);
+        _world.Host.Step(1);
+        Assert.Equal(new VehicleControls(throttle, steer, 0, handBrake), _controls.Current);
+    }
+
+    [Theory]
+    [InlineData(1f, false, 1f)]
+    [InlineData(0.5f, false, 0.5f)]
+    [InlineData(0.5f, true, -0.5f)]
+    [InlineData(2f, true, -1f)]
+    public void Sensitivity_and_inversion_shape_the_players_steering(float sensitivity, bool invert, float steer)
+    {
+        var feel = SteeringFeel.Of(_world.Engine);
+        feel.Sensitivity = sensitivity;
+        feel.Invert = invert;
+        _world.Start(0.1);
+        _world.Input.SetKey(Key.D, true);
+        _world.Host.Step(1);
+        Assert.Equal(steer, _controls.Current.Steer, 3);
+    }
+}

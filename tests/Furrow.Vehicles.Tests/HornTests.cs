@@ -112,3 +112,46 @@ public class HornTests
         Assert.Equal(0, _world.Engine.Log.FailureCount);
     }
 }
+
+public class ReboundHornAndCameraTests
+{
+    [Fact]
+    public void The_horn_and_the_camera_answer_their_new_key_and_the_cameras_gamepad_button()
+    {
+        var world = new TestWorld();
+        var tractor = world.Add(VehiclePresets.Tractor());
+        var horn = new GameObject("horn");
+        horn.AddComponent<AudioSource>().Clip = new AudioClip("horn", new float[44100], 44100, 1);
+        tractor.AddChild(horn);
+        tractor.Require<Vehicle>().Horn = horn.Require<AudioSource>();
+        var camera = world.Add(new GameObject("chasecam")).AddComponent<ChaseCamera>();
+        var actions = InputActions.Of(world.Engine);
+        Assert.Null(actions.Rebind(InputAction.Horn, Key.J));
+        world.Start(0.1);
+        world.Input.GamepadConnected = true;
+
+        void Tap(Action<bool> set)
+        {
+            int frame = 0;
+            void Poll() => set(frame++ == 0);
+            world.Host.BeforeFrame += Poll;
+            world.Host.Step(2);
+            world.Host.BeforeFrame -= Poll;
+        }
+
+        Tap(down => world.Input.SetKey(Key.H, down));
+        Assert.False(horn.Require<AudioSource>().IsPlaying, "H is no longer the horn");
+        Tap(down => world.Input.SetKey(Key.J, down));
+        Assert.True(horn.Require<AudioSource>().IsPlaying);
+
+        int mode = camera.ViewMode;
+        Tap(down => world.Input.SetButton(GamepadButton.RightShoulder, down));
+        Assert.NotEqual(mode, camera.ViewMode);
+        Assert.Null(actions.Rebind(InputAction.Camera, Key.V));
+        mode = camera.ViewMode;
+        Tap(down => world.Input.SetKey(Key.C, down));
+        Assert.Equal(mode, camera.ViewMode);
+        Tap(down => world.Input.SetKey(Key.V, down));
+        Assert.NotEqual(mode, camera.ViewMode);
+    }
+}

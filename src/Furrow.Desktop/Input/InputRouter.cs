@@ -46,7 +46,7 @@ internal sealed class InputRouter
         if (pause || onBanner) _ui.Cancel();
         else
         {
-            _ui.Process(input);
+            _ui.Process(input, InputActions.Of(engine));
             pause |= _ui.PauseRequested;
         }
         return pause;

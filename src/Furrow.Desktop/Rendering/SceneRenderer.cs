@@ -384,14 +384,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Kept in use while culled, so that they are not recycled under the entry.
             e.Batch.LastUsed = _frame;
             if (e.FarBatch != null) e.FarBatch.LastUsed = _frame;
-            if (!_frustum.Intersects(e.Min, e.Max)) return;
+            if (!_frustum.Intersects(e.Min, e.Max) || Beyond(e.Min, e.Max)) return;
             (IsFar(mesh, e.Min, e.Max) ? e.FarBatch! : e.Batch).Add(e.Matrix);
             if (mesh.ShadowScale > 0 && _castShadows) _shadows.Add(e.Shadow, _eye);
             return;
         }
         var w = r.Transform.WorldMatrix;
         Frustum.WorldBounds(mesh.BoundsMin, mesh.BoundsMax, w, out var min, out var max);
-        if (!_frustum.Intersects(min, max)) return;
+        if (!_frustum.Intersects(min, max) || Beyond(min, max)) return;
         if (!material.Transparent)
         {
             var b = BatchFor(IsFar(mesh, min, max) ? mesh.Far! : mesh, surface, dynamic: true);
@@ -411,8 +411,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Whether a copy of the mesh with these world bounds is far enough from the eye to draw its far version.</summary>
-    private bool IsFar(MeshData mesh, Vector3 min, Vector3 max) =>
-        mesh.Far is { Indices.Length: > 0 } && Vector3.DistanceSquared((min + max) * 0.5f, _eye) > mesh.FarDistance * mesh.FarDistance;
+    private bool IsFar(MeshData mesh, Vector3 min, Vector3 max)
+    {
+        float far = mesh.FarDistance * FarDistanceScale;
+        return mesh.Far is { Indices.Length: > 0 } && Vector3.DistanceSquared((min + max) * 0.5f, _eye) > far * far;
+    }
+
+    /// <summary>Whether bounds lie wholly beyond <see cref="DrawDistance"/> (their nearest point is past it).</summary>
+    private bool Beyond(Vector3 min, Vector3 max) =>
+        Vector3.DistanceSquared(Vector3.Clamp(_eye, min, max), _eye) > DrawDistance * DrawDistance;
+
+    /// <summary>The player's quality: nothing whose bounds lie wholly past this many metres is drawn.</summary>
+    public float DrawDistance { get; set; } = float.PositiveInfinity;
+
+    /// <summary>The player's quality: multiplies every mesh's far-version distance.</summary>
+    public float FarDistanceScale { get; set; } = 1f;
 
     /// <summary>Batches not used for a while go back to the pool (their dictionary slot is reused, so nothing is allocated).</summary>
     private void RecycleIdleBatches()

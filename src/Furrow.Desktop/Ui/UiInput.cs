@@ -17,6 +17,7 @@ internal sealed class UiInput
     private readonly UiLooks _ui;
     private GameObject? _pressed;
     private bool _dragging;
+    private InputActions? _actions;
 
     public UiInput(UiTree tree, UiLooks looks)
     {
@@ -24,11 +25,13 @@ internal sealed class UiInput
         _ui = looks;
     }
 
-    /// <summary>Esc (or the gamepad's Start) was pressed and no widget took it.</summary>
+    /// <summary>The pause action (Esc or the gamepad's Start unless rebound) was pressed and no widget took it.</summary>
     public bool PauseRequested { get; private set; }
 
-    public void Process(InputState input)
+    /// <summary>One frame of UI input; <paramref name="actions"/> gives the pause binding (the defaults when null).</summary>
+    public void Process(InputState input, InputActions? actions = null)
     {
+        _actions = actions;
         PauseRequested = false;
         var widgets = _tree.Widgets;
         ValidateFocus(widgets);
@@ -112,11 +115,12 @@ internal sealed class UiInput
             else if (_ui.Focused?.GetComponent<Slider>() is { } fs) fs.Press();
             else ShortcutButton(widgets, "Enter")?.Click();
         }
-        if (input.WasPressed(Key.Escape) || input.WasPressed(GamepadButton.East) || input.WasPressed(GamepadButton.Start))
+        bool pause = _actions?.WasPressed(input, InputAction.Pause) ?? (input.WasPressed(Key.Escape) || input.WasPressed(GamepadButton.Start));
+        if (pause || input.WasPressed(Key.Escape) || input.WasPressed(GamepadButton.East))
         {
             var esc = ShortcutButton(widgets, "Escape");
             if (esc != null) esc.Click();
-            else if (input.WasPressed(Key.Escape) || input.WasPressed(GamepadButton.Start)) PauseRequested = true;
+            else if (pause) PauseRequested = true;
         }
     }
 

@@ -13,7 +13,10 @@ internal interface IFileSystem
     /// <summary>Creates or truncates <paramref name="path"/>, writes <paramref name="bytes"/> and syncs them to the disk before returning.</summary>
     void WriteSynced(string path, ReadOnlySpan<byte> bytes);
 
-    /// <summary>Renames <paramref name="from"/> to <paramref name="to"/>, replacing it: one atomic step.</summary>
+    /// <summary>
+    /// Renames <paramref name="from"/> to <paramref name="to"/>, replacing it: one atomic step. A folder (found where
+    /// a file belongs, being set aside) is moved too, but only to a name nothing has.
+    /// </summary>
     void Rename(string from, string to);
 
     /// <summary>Syncs the folder's entries, so a rename inside it survives a power cut.</summary>
@@ -42,7 +45,11 @@ internal sealed class DiskFileSystem : IFileSystem
         fs.Flush(flushToDisk: true);
     }
 
-    public void Rename(string from, string to) => File.Move(from, to, overwrite: true);
+    public void Rename(string from, string to)
+    {
+        if (Directory.Exists(from) && new DirectoryInfo(from).LinkTarget == null) Directory.Move(from, to);
+        else File.Move(from, to, overwrite: true);
+    }
 
     public void SyncFolder(string folder) => FolderSync.Sync(folder);
 

@@ -100,6 +100,15 @@ public sealed class JsonObjectFile
 
     public void SetNumber(string key, double value) => _root[key] = value;
 
+    /// <summary>The string at <paramref name="key"/>, or null when missing or not a string.</summary>
+    public string? GetString(string key) =>
+        _root[key] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
+
+    public void SetString(string key, string value) => _root[key] = value;
+
+    /// <summary>Drops <paramref name="key"/> (its default then applies).</summary>
+    public void Remove(string key) => _root.Remove(key);
+
     /// <summary>
     /// Writes the whole object now: a temp file beside it, flushed to the disk, renamed over the file, the folder
     /// synced. Returns false when it could not (logged once); the values stay in memory.

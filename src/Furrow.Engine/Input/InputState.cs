@@ -7,6 +7,11 @@ public enum Key
 {
     None, W, A, S, D, Up, Down, Left, Right, Space, C, Escape, Enter, Tab, F11, F12, P, R, M, N, Backspace, ShiftLeft,
     H,
+    // The rest of the keyboard, so that any action can be bound to any plain key.
+    B, E, F, G, I, J, K, L, O, Q, T, U, V, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10,
+    ControlLeft, AltLeft, Insert, Delete, Home, End, PageUp, PageDown, Comma, Period, Slash, Semicolon, Minus, Equal,
     Count
 }
 

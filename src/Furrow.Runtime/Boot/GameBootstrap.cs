@@ -280,8 +280,8 @@ public static class GameBootstrap
         string? folder = engine.Prefs.FilePath is { } prefsPath ? Path.GetDirectoryName(prefsPath) : null;
         JsonObjectFile Open(string name) =>
             folder == null ? JsonObjectFile.InMemory() : JsonObjectFile.Open(Path.Combine(folder, name), Console.Error.WriteLine);
-        var settings = new GameSettings(Open(GameSettings.FileName));
-        engine.Services.Set(settings);
+        var settings = new GameSettings(Open(GameSettings.FileName), Console.Error.WriteLine);
+        settings.Register(engine);
         engine.Services.Set<IBestTimes>(new RecordsFile(Open(RecordsFile.FileName)));
         return settings;
     }

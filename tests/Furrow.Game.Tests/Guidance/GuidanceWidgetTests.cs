@@ -88,10 +88,15 @@ public class GuidanceWidgetTests
     [InlineData(-3f, "0 km/h")]
     [InlineData(float.NaN, "0 km/h")]
     [InlineData(1000f, "199 km/h")]
+    [InlineData(100f, "62 mph")]
+    [InlineData(16.1f, "10 mph")]
+    [InlineData(float.NaN, "0 mph")]
+    [InlineData(1000f, "199 mph")]
     public void Speed_labels_round_and_hold_their_range(float kmh, string label)
     {
-        Assert.Equal(label, Speedometer.Label(kmh));
-        Assert.Same(Speedometer.Label(kmh), Speedometer.Label(kmh));
+        var units = label.EndsWith("mph", StringComparison.Ordinal) ? SpeedUnits.MilesPerHour : SpeedUnits.KilometresPerHour;
+        Assert.Equal(label, Speedometer.Label(kmh, units));
+        Assert.Same(Speedometer.Label(kmh, units), Speedometer.Label(kmh, units));
     }
 
     [Fact]
@@ -108,6 +113,12 @@ public class GuidanceWidgetTests
         s.Host.Step();
         Assert.True(text.Enabled);
         Assert.InRange(int.Parse(text.Value.Split(' ')[0]), 16, 18);
+
+        GameSettings.Of(s.Host.Engine).SetUnits(SpeedUnits.MilesPerHour);
+        s.Tractor.Require<Rigidbody>().Velocity = new Vector3(0, 0, 5);   // 11 mph
+        s.Host.Step();
+        Assert.EndsWith(" mph", text.Value);
+        Assert.InRange(int.Parse(text.Value.Split(' ')[0]), 10, 11);
     }
 
     [Fact]
