@@ -53,6 +53,22 @@ public sealed class Engine
         Cameras = new CameraDirector();
     }
 
+    /// <summary>
+    /// What the next frames' timing depends on besides their time steps: the clocks, the frame count, the time scale
+    /// and the fixed-step remainder. A run that starts a scene after others carries these into it; a replay records
+    /// them as the scene starts and a re-run restores them (<see cref="RestoreClocks"/>), so both step alike.
+    /// </summary>
+    public EngineClocks Clocks => new(Time.Clock, Time.UnscaledClock, Time.Frame, Time.TimeScale, _fixedAccumulator);
+
+    /// <summary>Puts the clocks back to <paramref name="clocks"/> (between frames only).</summary>
+    public void RestoreClocks(in EngineClocks clocks)
+    {
+        if (Phase != FramePhase.Idle) throw new InvalidOperationException("clocks are restored between frames");
+        Time.Restore(clocks.Clock, clocks.UnscaledClock, clocks.Frame);
+        Time.TimeScale = clocks.TimeScale;
+        _fixedAccumulator = clocks.FixedRemainder;
+    }
+
     /// <summary>This engine's services by type (see <see cref="ServiceRegistry"/>).</summary>
     public ServiceRegistry Services { get; }
 
@@ -265,6 +281,9 @@ public sealed class Engine
 
 /// <summary>What happened to a button: the player's press, click or release.</summary>
 public enum ButtonEvent : byte { Press, Click, Release }
+
+/// <summary>The timing state a frame carries to the next (<see cref="Engine.Clocks"/>).</summary>
+public readonly record struct EngineClocks(double Clock, double UnscaledClock, long Frame, float TimeScale, float FixedRemainder);
 
 public enum FramePhase { Idle, Time, Physics, Start, Update, Sequences, Late, Deferred }
 

@@ -8,8 +8,8 @@ namespace Furrow.Engine;
 /// </summary>
 public struct InputSnapshot : IEquatable<InputSnapshot>
 {
-    /// <summary>Bit k set: <see cref="Key"/> k is down.</summary>
-    public uint Keys;
+    /// <summary>Bit k set: <see cref="Key"/> k is down (room for 128 keys; a test holds the key list to that).</summary>
+    public UInt128 Keys;
     /// <summary>Bit k set: <see cref="GamepadButton"/> k is down.</summary>
     public ushort Pad;
     public Vector2 Mouse;

@@ -77,7 +77,7 @@ public sealed class InputState
             RightTrigger = RightTrigger,
             GamepadConnected = GamepadConnected,
         };
-        for (int i = 0; i < _down.Length; i++) if (_down[i]) s.Keys |= 1u << i;
+        for (int i = 0; i < _down.Length; i++) if (_down[i]) s.Keys |= UInt128.One << i;
         for (int i = 0; i < _padDown.Length; i++) if (_padDown[i]) s.Pad |= (ushort)(1 << i);
         return s;
     }
@@ -85,7 +85,7 @@ public sealed class InputState
     /// <summary>Sets the devices' state to <paramref name="s"/>; call after <see cref="BeginFrame"/>, as a host's poll does.</summary>
     public void Apply(in InputSnapshot s)
     {
-        for (int i = 0; i < _down.Length; i++) _down[i] = (s.Keys & (1u << i)) != 0;
+        for (int i = 0; i < _down.Length; i++) _down[i] = (s.Keys & (UInt128.One << i)) != UInt128.Zero;
         for (int i = 0; i < _padDown.Length; i++) _padDown[i] = (s.Pad & (1 << i)) != 0;
         MousePosition = s.Mouse;
         MouseDown = s.MouseDown;

@@ -42,6 +42,14 @@ public sealed class GameTime
     /// <summary>Frames run so far; the current frame's number during a frame.</summary>
     public long Frame { get; private set; }
 
+    /// <summary>Sets the clocks and the frame count (a re-run that must start where a recording started).</summary>
+    internal void Restore(double clock, double unscaledClock, long frame)
+    {
+        Clock = clock;
+        UnscaledClock = unscaledClock;
+        Frame = frame;
+    }
+
     internal void Advance(float unscaledSeconds)
     {
         if (float.IsNaN(unscaledSeconds) || unscaledSeconds < 0) unscaledSeconds = 0;

@@ -51,6 +51,9 @@ public sealed class Replay
     public bool Ads { get; set; }
     public int Scheme { get; set; }
 
+    /// <summary>The engine's clocks as the level scene started: a re-run starts from them, so its steps fall alike.</summary>
+    public EngineClocks StartClocks { get; set; } = new(0, 0, 0, 1f, 0f);
+
     public List<KeyValuePair<string, int>> PrefInts { get; } = new();
     public List<KeyValuePair<string, float>> PrefFloats { get; } = new();
     public List<ReplayFrame> Frames { get; } = new();

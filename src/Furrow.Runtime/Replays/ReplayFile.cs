@@ -15,7 +15,7 @@ namespace Furrow.Runtime.Replays;
 /// </summary>
 public static class ReplayFile
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
     /// <summary>The largest file read: far above a day-long play.</summary>
     public const long MaxFileBytes = 32L << 20;
     /// <summary>The most frames a replay may hold: a day at 60 frames a second.</summary>
@@ -122,6 +122,8 @@ public static class ReplayFile
         foreach (var (k, v) in r.PrefInts) { WriteString(w, k); w.Write(v); }
         w.Write7BitEncodedInt(r.PrefFloats.Count);
         foreach (var (k, v) in r.PrefFloats) { WriteString(w, k); w.Write(v); }
+        var clocks = r.StartClocks;
+        w.Write(clocks.Clock); w.Write(clocks.UnscaledClock); w.Write(clocks.Frame); w.Write(clocks.TimeScale); w.Write(clocks.FixedRemainder);
 
         w.Write7BitEncodedInt(r.Frames.Count);
         var last = new ReplayFrame(float.NaN, default);
@@ -139,7 +141,7 @@ public static class ReplayFile
             if (a.LeftTrigger != p.LeftTrigger || a.RightTrigger != p.RightTrigger) mask |= TriggerBit;
             w.Write(mask);
             if ((mask & DtBit) != 0) w.Write(f.Seconds);
-            if ((mask & KeysBit) != 0) w.Write(a.Keys);
+            if ((mask & KeysBit) != 0) { w.Write((ulong)a.Keys); w.Write((ulong)(a.Keys >> 64)); }
             if ((mask & PadBit) != 0) w.Write(a.Pad);
             if ((mask & MouseBit) != 0) { w.Write(a.Mouse.X); w.Write(a.Mouse.Y); }
             if ((mask & FlagsBit) != 0) w.Write((byte)((a.MouseDown ? 1 : 0) | (a.GamepadConnected ? 2 : 0)));
@@ -183,6 +185,11 @@ public static class ReplayFile
         for (int i = 0; i < n; i++) r.PrefInts.Add(new(b.String(), b.Int32()));
         n = b.Count(1 << 16, "preferences");
         for (int i = 0; i < n; i++) r.PrefFloats.Add(new(b.String(), b.Single()));
+        var clocks = new EngineClocks(b.Double(), b.Double(), b.Int64(), b.Single(), b.Single());
+        if (!double.IsFinite(clocks.Clock) || !double.IsFinite(clocks.UnscaledClock) || clocks.Frame < 0 || !(clocks.TimeScale >= 0 && clocks.TimeScale <= 100)
+            || !(clocks.FixedRemainder >= 0 && clocks.FixedRemainder < 1))
+            throw new ReplayFormatException("the starting clocks are out of range");
+        r.StartClocks = clocks;
 
         n = b.Count(MaxFrames, "frames");
         if (n != frames) throw new ReplayFormatException($"the header says {frames} frames, the body holds {n}");
@@ -193,7 +200,7 @@ public static class ReplayFile
             float dt = (mask & DtBit) != 0 ? b.Single() : last.Seconds;
             if (!(dt >= 0 && dt <= 10)) throw new ReplayFormatException($"frame {i} has a time step of {dt} s");
             var a = last.Input;
-            if ((mask & KeysBit) != 0) a.Keys = b.UInt32();
+            if ((mask & KeysBit) != 0) { ulong low = b.UInt64(), high = b.UInt64(); a.Keys = ((UInt128)high << 64) | low; }
             if ((mask & PadBit) != 0) a.Pad = b.UInt16();
             if ((mask & MouseBit) != 0) a.Mouse = new Vector2(b.Single(), b.Single());
             if ((mask & FlagsBit) != 0) { byte f = b.Byte(); a.MouseDown = (f & 1) != 0; a.GamepadConnected = (f & 2) != 0; }
@@ -266,6 +273,7 @@ public static class ReplayFile
         public long Int64() => BinaryPrimitives.ReadInt64LittleEndian(Bytes(8));
         public ulong UInt64() => BinaryPrimitives.ReadUInt64LittleEndian(Bytes(8));
         public float Single() => BinaryPrimitives.ReadSingleLittleEndian(Bytes(4));
+        public double Double() => BinaryPrimitives.ReadDoubleLittleEndian(Bytes(8));
 
         /// <summary>A 7-bit encoded count from 0 to <paramref name="max"/>.</summary>
         public int Count(int max, string what)

@@ -32,6 +32,9 @@ public sealed class ReplayPlayer
         ControlScheme.Of(Engine).Select(replay.Scheme);
         Engine.Scenes.Entering += OnEntering;
         GameBootstrap.Configure(Engine, new BootOptions { Level = replay.Level, NoAds = !replay.Ads, Headless = true });
+        // The level starts where the recording's did: a level reached from the menu or the loading card inherits
+        // the clocks and the fixed-step remainder of the scenes before it.
+        Engine.RestoreClocks(replay.StartClocks);
         _started = true;
     }
 

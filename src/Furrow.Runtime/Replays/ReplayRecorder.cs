@@ -92,6 +92,7 @@ public sealed class ReplayRecorder
         r.Checkpoints.Capacity = r.Frames.Capacity / CheckpointEvery;
         r.Events.Capacity = 4096;
         _startClock = _engine.Time.Clock;
+        r.StartClocks = _engine.Clocks;
         Current = r;
         // Scripted driving held from before the level goes on into it: the re-run starts with none.
         var held = Furrow.Vehicles.DrivingRegistry.For(_engine).Scripted;
