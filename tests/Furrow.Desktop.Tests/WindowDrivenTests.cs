@@ -77,6 +77,29 @@ public sealed class WindowDrivenTests(XvfbDisplay display)
         Assert.True(frames.Length <= 1 && total <= 64, $"{total} B in frames: {string.Join(", ", frames)}");
     }
 
+    [XdotoolFact]
+    public void A_window_play_with_uneven_frame_times_replays_headless_as_it_was_played()
+    {
+        var dir = Directory.CreateTempSubdirectory("furrow-window-replay-");
+        try
+        {
+            // Real frame times through the level's loading card and intro, then the keyboard: the prompt's OK, and
+            // W held with a turn to the right; the window closes mid-level, so the play ends as left.
+            string file = Path.Combine(dir.FullName, "play.furrowreplay");
+            Script(["--game", "1", "--real-time", "--ads", "--record", file, "--max-frames", "1500",
+                "--at", "200:down:Return", "--at", "203:up:Return", "--at", "900:down:Return", "--at", "903:up:Return",
+                "--at", "950:down:w", "--at", "1200:down:d", "--at", "1300:up:d", "--at", "1450:up:w"],
+                new() { ["XDG_DATA_HOME"] = dir.FullName, ["XDG_CONFIG_HOME"] = dir.FullName });
+
+            var output = new StringWriter();
+            var errors = new StringWriter();
+            int code = Furrow.Runtime.Replays.ReplayCommand.Verify([file], tracePath: null, output, errors);
+            Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
+            Assert.Contains("ok: level 1", output.ToString());
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
     /// <summary>A tap whose press and release both land between two frames still counts: F11 toggles every time.</summary>
     [XdotoolFact]
     public void An_instant_tap_is_not_lost_between_two_frames()

@@ -26,8 +26,8 @@ internal static class ScriptedWindow
     {
         int? level = null;
         int width = 1280, height = 720, maxFrames = 0, allocFrom = 0;
-        bool ads = false;
-        string? xdotool = null;
+        bool ads = false, realTime = false;
+        string? xdotool = null, record = null;
         var steps = new List<Step>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -39,6 +39,8 @@ internal static class ScriptedWindow
                 case "--max-frames": maxFrames = Int(args[++i]); break;
                 case "--alloc-from": allocFrom = Int(args[++i]); break;
                 case "--ads": ads = true; break;
+                case "--real-time": realTime = true; break;
+                case "--record": record = args[++i]; break;
                 case "--xdotool": xdotool = args[++i]; break;
                 case "--at":
                     var at = args[++i];
@@ -62,10 +64,11 @@ internal static class ScriptedWindow
                 if (step.Frame == frame && !Act(step.Action, frame, xdotool)) failures.Add($"frame {frame}: {step.Action} failed");
             last = GC.GetAllocatedBytesForCurrentThread();
         };
-        var options = new DesktopOptions { Width = width, Height = height, NoVsync = true, MaxFrames = maxFrames, FixedFrameTime = 1f / 60f };
+        // With --real-time each frame takes the time it really took, as a player's does.
+        var options = new DesktopOptions { Width = width, Height = height, NoVsync = true, MaxFrames = maxFrames, FixedFrameTime = realTime ? null : 1f / 60f };
         int code;
         if (level is { } n)
-            code = WindowRun.Run(new BootOptions { Level = n, NoAds = !ads }, options, tracePath: null, frameFinished);
+            code = WindowRun.Run(new BootOptions { Level = n, NoAds = !ads }, options, tracePath: null, frameFinished, record);
         else
         {
             HouseAdService? service = null;
