@@ -42,6 +42,7 @@ internal sealed class SettingsApplier
         _layout.UiScale = _settings.UiScale;
         _renderer.DrawDistance = _settings.DrawDistance;
         _renderer.FarDistanceScale = _settings.FarDistanceScale;
+        _renderer.Shadows = _settings.BlobShadows;
         Raylib.SetTargetFPS(_settings.FrameCap);
         if (!_options.NoVsync)
         {

@@ -247,7 +247,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _batchList.Count; i++) _batchList[i].Count = 0;
         _transparentCount = 0;
         _shadows.Begin();
-        _castShadows = (Skip & RenderParts.Shadows) == 0;
+        _castShadows = Shadows && (Skip & RenderParts.Shadows) == 0;
         _frame++;
         // What the scene's start let go of (the CPU copies of its textures' mipmap levels, welding tables) is
         // collected on its second frame: play allocates nothing, so no collection would ever come for it, and the
@@ -423,6 +423,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>The player's quality: nothing whose bounds lie wholly past this many metres is drawn.</summary>
     public float DrawDistance { get; set; } = float.PositiveInfinity;
+
+    /// <summary>Whether blob shadows are drawn under their casters (the quality setting).</summary>
+    public bool Shadows { get; set; } = true;
 
     /// <summary>The player's quality: multiplies every mesh's far-version distance.</summary>
     public float FarDistanceScale { get; set; } = 1f;
