@@ -48,11 +48,22 @@ public sealed class EveryLevelWindowTests(XvfbDisplay display)
         Assert.InRange(peak, 1, Level7PeakBytes);
     }
 
+    private static readonly Lazy<string> WarmSoundCache = new(() =>
+    {
+        // Every clip rendered into the runs' cache before any run measures: a sound first played before the bank
+        // has it (a cold cache on a fresh machine, the music still rendering) is made on the frame's thread, once,
+        // and that one-off would land in the measured stretch.
+        string home = Path.Combine(Path.GetTempPath(), "furrow-test-cache");
+        var bank = new Furrow.Content.Sound.SoundBank(new Furrow.Content.Sound.SoundCache(Path.Combine(home, "furrow", "sound")));
+        bank.Prepare(bank.Names).GetAwaiter().GetResult();
+        return home;
+    });
+
     private ChildProcess.Result Run(int level, int frames, int allocFrom)
     {
         Assert.True(display.Display != null, display.SkipReason);
         var env = WindowSmokeTests.Env(display.Display!);
-        env["XDG_CACHE_HOME"] = Path.Combine(Path.GetTempPath(), "furrow-test-cache");
+        env["XDG_CACHE_HOME"] = WarmSoundCache.Value;
         string[] args = ["--script", "--game", level.ToString(CultureInfo.InvariantCulture), "--max-frames", frames.ToString(CultureInfo.InvariantCulture)];
         if (allocFrom > 0) args = [.. args, "--alloc-from", allocFrom.ToString(CultureInfo.InvariantCulture)];
         var run = ChildProcess.Harness(args, env, Limit);
