@@ -104,6 +104,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _drewThreeD = true;
         }
 
+        // The sky is drawn down to the lowest line it can show at; the colour below it is cleared (a clear costs the
+        // rasteriser far less than a depth-tested quad over the ground).
+        float skyBottom = (Skip & RenderParts.Sky) == 0 && _depthClear ? SkyBottom(pose, fov, aspect, screenHeight) : screenHeight;
+        if (skyBottom < screenHeight) ClearBelowSky(skyBottom, screenHeight);
         var camera = new Camera3D(pose.Position, pose.Target, pose.Up, fov, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(NearPlane, FarPlane);
         Raylib.BeginMode3D(camera);
@@ -128,7 +132,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawnTriangles += 2 * _shadows.Count;
         }
         Raylib.EndMode3D();
-        if ((Skip & RenderParts.Sky) == 0) DrawSkyBehind(screenWidth, screenHeight);
+        if ((Skip & RenderParts.Sky) == 0) DrawSkyBehind(screenWidth, screenHeight, skyBottom);
         if (_transparentCount > 0 && (Skip & RenderParts.Transparent) == 0)
         {
             Raylib.BeginMode3D(camera);
@@ -152,23 +156,68 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The sky gradient at the far end of the depth range, after the opaque scene: it colours only the pixels
-    /// nothing covers (the depth test is less-or-equal), instead of filling the whole screen first.
+    /// How far down the screen, in pixels, the sky can show: the lowest point of the horizon (the view directions
+    /// level with the eye) across the screen's width, and a margin. Below it the view looks down at the ground.
+    /// The whole height when the camera looks straight up or down or rolls past the vertical.
     /// </summary>
-    private void DrawSkyBehind(int width, int height)
+    internal static float SkyBottom(in CameraPose pose, float fovDegrees, float aspect, int height)
+    {
+        var forward = Vector3.Normalize(pose.Target - pose.Position);
+        var right = Vector3.Cross(forward, pose.Up);
+        if (right.LengthSquared() < 1e-12f) return height;
+        right = Vector3.Normalize(right);
+        var up = Vector3.Cross(right, forward);
+        float tanY = MathF.Tan(fovDegrees * MathF.PI / 360f), tanX = tanY * aspect;
+        if (up.Y * tanY < 1e-3f) return height;
+        // A pixel at (x, y) in normalised device coordinates looks along forward + x·tanX·right + y·tanY·up; level where its y is 0.
+        float lowest = MathF.Min(-(forward.Y - tanX * right.Y), -(forward.Y + tanX * right.Y)) / (up.Y * tanY);
+        float bottom = (1f - lowest) * 0.5f * height + SkyMargin * height;
+        return Math.Clamp(bottom, 0f, height);
+    }
+
+    private const float SkyMargin = 0.03f;
+
+    /// <summary>The gradient's colour at <paramref name="y"/> pixels down a screen <paramref name="height"/> tall.</summary>
+    private Color SkyAt(float y, int height)
+    {
+        float t = height > 0 ? Math.Clamp(y / height, 0f, 1f) : 1f;
+        Color a = Light.SkyTop, b = Light.SkyHorizon;
+        return new Color((byte)MathF.Round(a.R + (b.R - a.R) * t), (byte)MathF.Round(a.G + (b.G - a.G) * t),
+            (byte)MathF.Round(a.B + (b.B - a.B) * t), (byte)MathF.Round(a.A + (b.A - a.A) * t));
+    }
+
+    /// <summary>Clears the colour to the gradient's value at the sky's lowest line, for the few sky pixels under it (past the ground's edge).</summary>
+    private void ClearBelowSky(float bottom, int height)
+    {
+        var c = SkyAt(bottom, height);
+        Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+        GlClear(GlColorBufferBit);
+    }
+
+    private const uint GlColorBufferBit = 0x4000;
+
+    /// <summary>
+    /// The sky gradient from the top of the screen down to <paramref name="bottom"/>, at the far end of the depth range
+    /// after the opaque scene: it colours only the pixels nothing covers (the depth test is less-or-equal), instead of
+    /// filling the whole screen first. The gradient runs from the top colour at the top of the screen to the horizon
+    /// colour at its foot, whatever part of it is drawn.
+    /// </summary>
+    private void DrawSkyBehind(int width, int height, float bottom)
     {
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         // Screens without 3-D (the title) keep the default shader, so their first frame compiles nothing.
         if (_shadersMade) Raylib.BeginShaderMode(_sky);
+        var top = Light.SkyTop;
+        var low = SkyAt(bottom, height);
         Rlgl.Begin(DrawMode.Quads);
         // In the 2-D projection z = -1 is depth 1, the cleared value.
-        Rlgl.Color4ub(Light.SkyTop.R, Light.SkyTop.G, Light.SkyTop.B, Light.SkyTop.A);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
         Rlgl.Vertex3f(0, 0, -1);
-        Rlgl.Color4ub(Light.SkyHorizon.R, Light.SkyHorizon.G, Light.SkyHorizon.B, Light.SkyHorizon.A);
-        Rlgl.Vertex3f(0, height, -1);
-        Rlgl.Vertex3f(width, height, -1);
-        Rlgl.Color4ub(Light.SkyTop.R, Light.SkyTop.G, Light.SkyTop.B, Light.SkyTop.A);
+        Rlgl.Color4ub(low.R, low.G, low.B, low.A);
+        Rlgl.Vertex3f(0, bottom, -1);
+        Rlgl.Vertex3f(width, bottom, -1);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
         Rlgl.Vertex3f(width, 0, -1);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
