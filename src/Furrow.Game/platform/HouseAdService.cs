@@ -45,7 +45,23 @@ public sealed class HouseAdService : IAdService, IInputOverlay
     public string TopLeftText => GeneralTips[_rotation % GeneralTips.Length];
     public string TopRightText => LevelTips[CurrentLevel][_rotation % LevelTips[CurrentLevel].Length];
     public string RectangleTitle => "On the farm";
-    public string RectangleText => Teasers[(CurrentLevel + 1 + _rotation) % Teasers.Length];
+    /// <summary>
+    /// The rectangle's text: in turn, a teaser of each other open level, as the rotation moves on; with no other
+    /// level open, a tip. Like the card, it never names a level the player cannot choose yet.
+    /// </summary>
+    public string RectangleText
+    {
+        get
+        {
+            int n = Teasers.Length, current = CurrentLevel;
+            for (int k = 1; k <= n; k++)
+            {
+                int level = (current + k + _rotation) % n;
+                if (level != current && _isOpen(level)) return Teasers[level];
+            }
+            return GeneralTips[_rotation % GeneralTips.Length];
+        }
+    }
     public string InterstitialTitle { get; private set; } = "";
     public string InterstitialText { get; private set; } = "";
 

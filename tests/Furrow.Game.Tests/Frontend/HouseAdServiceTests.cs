@@ -102,6 +102,27 @@ public class HouseAdServiceTests
         Assert.DoesNotContain(titles, t => t.StartsWith("Coming up", StringComparison.Ordinal) && t != "Coming up: Level 2");
     }
 
+    [Theory]
+    [InlineData(1)] // only the level being played open: tips only
+    [InlineData(3)]
+    [InlineData(10)]
+    public void The_rectangle_banner_teases_only_other_open_levels(int openLevels)
+    {
+        Mainmanue.levelno = 0;
+        var ads = new HouseAdService(isOpen: level => level < openLevels);
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 12; i++)
+        {
+            seen.Add(ads.RectangleText);
+            ads.Update(HouseAdService.BannerRotationSeconds);
+        }
+        for (int level = 1; level <= 10; level++)
+        {
+            bool named = seen.Any(t => t.StartsWith($"Level {level},", StringComparison.Ordinal));
+            Assert.Equal(level - 1 < openLevels && level != 1, named);
+        }
+    }
+
     [Fact]
     public void With_tips_and_cards_off_nothing_shows_and_switching_back_on_shows_what_was_asked()
     {
