@@ -30,9 +30,18 @@ public sealed class MusicReadout : Behaviour
         if (_names.Length != player.musicList.Length)
         {
             _names = new string[player.musicList.Length];
-            for (int i = 0; i < _names.Length; i++) _names[i] = "Now playing: " + (player.musicList[i]?.Name ?? "");
+            for (int i = 0; i < _names.Length; i++) _names[i] = "Now playing: " + TitleOf(player.musicList[i]?.Name ?? "");
         }
         if (track != null) track.Value = index >= 0 && index < _names.Length ? _names[index] : "";
         if (pauseLabel != null) pauseLabel.Value = paused ? "Play" : "Pause";
     }
+
+    /// <summary>The title a player reads for a track, by the clip name the scenes use; an unknown clip shows its name.</summary>
+    public static string TitleOf(string clip) => clip switch
+    {
+        "music-1" => "Morning in the Fields",
+        "music-2" => "The Hay Wagon Reel",
+        "music-3" => "Sunset over the Barn",
+        _ => clip,
+    };
 }
