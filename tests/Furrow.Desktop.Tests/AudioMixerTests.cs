@@ -174,6 +174,47 @@ public sealed class AudioMixerTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void A_clip_still_being_made_starts_once_it_is_ready_and_the_frame_never_waits_for_it()
+    {
+        bool made = false;
+        int resolved = 0;
+        var clip = new AudioClip("late", () => { resolved++; return Memory(Ramp(4)); }, () => made);
+        var mixer = new MixingAudioBackend(Rate);
+        int voice = mixer.CreateVoice();
+
+        mixer.Play(voice, clip, loop: false, volume: 1f);
+        mixer.PlayOneShot(voice, clip, 1f); // let go, not waited for
+        mixer.Update(0.01f);
+
+        Assert.Equal(0, resolved);
+        Assert.True(mixer.IsPlaying(voice)); // the game sees it playing, so a playlist does not skip it
+        Assert.Equal([0, 0, 0, 0], Left(Pull(mixer, 4)));
+
+        mixer.Pause(voice);
+        made = true;
+        mixer.Update(0.01f);
+        Assert.Equal(1, resolved);
+        Assert.False(mixer.IsPlaying(voice)); // held as it was asked to be
+        mixer.Resume(voice);
+        Assert.Equal([1, 2, 3, 4, 0], Left(Pull(mixer, 5)));
+    }
+
+    [Fact]
+    public void Stopping_a_clip_still_being_made_forgets_it()
+    {
+        bool made = false;
+        var clip = new AudioClip("late", () => Memory(Ramp(4)), () => made);
+        var mixer = new MixingAudioBackend(Rate);
+        int voice = mixer.CreateVoice();
+        mixer.Play(voice, clip, loop: false, volume: 1f);
+        mixer.Stop(voice);
+        made = true;
+        mixer.Update(0.01f);
+        Assert.False(mixer.IsPlaying(voice));
+        Assert.Equal([0, 0], Left(Pull(mixer, 2)));
+    }
+
     private static (MixingAudioBackend Mixer, int Voice) Playing(AudioClip clip, bool loop)
     {
         var mixer = new MixingAudioBackend(Rate);

@@ -66,9 +66,24 @@ internal class MixingAudioBackend : IAudioBackend
     public void Play(int voice, AudioClip clip, bool loop, float volume)
     {
         var v = _voices[voice]!;
+        if (!clip.IsAvailable)
+        {
+            // Still being made (a first launch's sounds render behind the title): it starts at the first update
+            // after it is ready, rather than the frame waiting for it. The game sees it playing from now.
+            lock (_gate)
+            {
+                v.Main.Halt();
+                v.Pending = clip;
+                v.PendingLoop = loop;
+                v.PendingVolume = volume;
+                v.Playing = true;
+            }
+            return;
+        }
         _ = clip.SampleCount; // a deferred clip is resolved here, not under the lock the device thread takes
         lock (_gate)
         {
+            v.Pending = null;
             v.Main.Start(clip, volume, loop);
             v.Playing = v.Main.Active;
         }
@@ -77,7 +92,8 @@ internal class MixingAudioBackend : IAudioBackend
 
     public void PlayOneShot(int voice, AudioClip clip, float volume)
     {
-        if (clip.SampleCount < clip.Channels) return;
+        // A one-shot not made yet is let go: a short sound late would be out of place, and waiting would stall the frame.
+        if (!clip.IsAvailable || clip.SampleCount < clip.Channels) return;
         Playback slot;
         lock (_gate)
         {
@@ -113,6 +129,7 @@ internal class MixingAudioBackend : IAudioBackend
         {
             var v = _voices[voice]!;
             v.Main.Halt();
+            v.Pending = null;
             v.Playing = false;
             foreach (var o in _oneShots) if (o.Owner == voice) o.Halt();
         }
@@ -129,13 +146,14 @@ internal class MixingAudioBackend : IAudioBackend
         lock (_gate)
         {
             _voices[voice]!.Main.Volume = volume;
+            _voices[voice]!.PendingVolume = volume;
             foreach (var o in _oneShots) if (o.Owner == voice) o.Volume = volume;
         }
     }
 
     public void SetLoop(int voice, bool loop)
     {
-        lock (_gate) _voices[voice]!.Main.Loop = loop;
+        lock (_gate) _voices[voice]!.Main.Loop = _voices[voice]!.PendingLoop = loop;
     }
 
     public double Position(int voice)
@@ -147,6 +165,8 @@ internal class MixingAudioBackend : IAudioBackend
     public void Update(float unscaledSeconds)
     {
         Clock += unscaledSeconds;
+        foreach (var v in _voices)
+            if (v?.Pending is { IsAvailable: true } ready) StartPending(v, ready);
         lock (_gate)
         {
             foreach (var v in _voices)
@@ -241,9 +261,29 @@ internal class MixingAudioBackend : IAudioBackend
         return slot;
     }
 
+    private void StartPending(Voice v, AudioClip clip)
+    {
+        _ = clip.SampleCount; // made by now: this returns at once
+        lock (_gate)
+        {
+            if (v.Pending != clip) return;
+            v.Pending = null;
+            bool paused = v.Main.Paused;
+            v.Main.Start(clip, v.PendingVolume, v.PendingLoop);
+            v.Main.Paused = paused;
+            v.Playing = v.Main.Active;
+        }
+        v.Main.StreamingFeed?.TopUp(v.Main);
+    }
+
     private sealed class Voice
     {
         public readonly Playback Main = new();
+
+        /// <summary>A clip asked for before it was made, with how to play it once it is.</summary>
+        public AudioClip? Pending;
+        public bool PendingLoop;
+        public float PendingVolume;
 
         /// <summary>What the game sees: set by Play, cleared by Stop or by the first update after the end.</summary>
         public bool Playing;

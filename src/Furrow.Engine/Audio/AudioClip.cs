@@ -10,6 +10,7 @@ namespace Furrow.Engine;
 public sealed class AudioClip
 {
     private readonly Lazy<AudioClip>? _deferred;
+    private readonly Func<bool>? _available;
     private readonly short[]? _pcm;
     private readonly IPcm16Source? _source;
     private float[]? _floats;
@@ -51,10 +52,22 @@ public sealed class AudioClip
         _deferred = new Lazy<AudioClip>(resolve, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
+    /// <summary>
+    /// A deferred clip whose maker can say when it is made (<paramref name="available"/>): a player can then wait for
+    /// <see cref="IsAvailable"/> instead of reading the data, which waits for it (or makes it) on the reading thread.
+    /// </summary>
+    public AudioClip(string name, Func<AudioClip> resolve, Func<bool> available) : this(name, resolve) => _available = available;
+
     public string Name { get; }
 
     /// <summary>False while a deferred clip has not been resolved; reading its data then waits for it.</summary>
     public bool IsReady => _deferred == null || _deferred.IsValueCreated;
+
+    /// <summary>
+    /// Whether reading the data now returns at once: always for a clip that holds its data or has no readiness
+    /// probe; for a probed deferred clip, once its maker has it. Allocates nothing.
+    /// </summary>
+    public bool IsAvailable => _deferred == null || _deferred.IsValueCreated || _available == null || _available();
 
     public int SampleRate => Data._sampleRate;
     public int Channels => Data._channels;

@@ -60,7 +60,7 @@ public static class GameBootstrap
         if (sound != null)
         {
             var known = new HashSet<string>(sound.Names, StringComparer.Ordinal);
-            options.Clips = name => known.Contains(name) ? new AudioClip(name, () => sound.Get(name)) : null;
+            options.Clips = name => known.Contains(name) ? new AudioClip(name, () => sound.Get(name), () => sound.IsReady(name)) : null;
         }
         return options;
     }
