@@ -17,10 +17,18 @@ public static class InputFile
     /// <summary>The whole file as UTF-8 text. Throws <see cref="InputFileException"/> for anything that is not a readable regular file of at most <paramref name="maxBytes"/>.</summary>
     public static string ReadText(string path, int maxBytes = DefaultMaxBytes)
     {
-        if (FileKind.NotRegular(path) is { } what) throw new InputFileException(path, "is " + what + ", not a file that can be read");
         var read = RegularFile.Read(path, maxBytes);
-        if (read.Status == FileReadStatus.TooLarge) throw new InputFileException(path, $"is larger than {maxBytes / 1024} KB");
-        if (!read.Ok) throw new InputFileException(path, "is " + read.Reason);
-        return new UTF8Encoding(false, throwOnInvalidBytes: false).GetString(read.Bytes!).TrimStart('\uFEFF');
+        switch (read.Status)
+        {
+            case FileReadStatus.Read:
+                return new UTF8Encoding(false, throwOnInvalidBytes: false).GetString(read.Bytes!).TrimStart('\uFEFF');
+            case FileReadStatus.TooLarge:
+                throw new InputFileException(path, $"is larger than {maxBytes / 1024} KB");
+            case FileReadStatus.Unreadable:
+                // "not readable (why)" from the reader, as this command's other messages word it.
+                throw new InputFileException(path, "cannot be read" + read.Reason[read.Reason.IndexOf(" (", StringComparison.Ordinal)..]);
+            default:
+                throw new InputFileException(path, "is " + read.Reason);
+        }
     }
 }

@@ -48,17 +48,21 @@ public static class FileKind
             };
         }
         int mode = BitConverter.ToUInt16(buffer, LibC.StatxModeOffset) & LibC.S_IFMT;
-        return mode switch
-        {
-            0x8000 => null,
-            0x4000 => "a directory",
-            0x1000 => "a FIFO (named pipe)",
-            0x2000 => "a character device",
-            0x6000 => "a block device",
-            0xC000 => "a socket",
-            _ => "not a regular file",
-        };
+        return mode == LibC.S_IFREG ? null : Name(mode);
     }
+
+    /// <summary>A file type (the S_IFMT bits of a status) in words, as the one-line messages say it.</summary>
+    internal static string Name(int type) => type switch
+    {
+        LibC.S_IFREG => "a regular file",
+        LibC.S_IFDIR => "a directory",
+        LibC.S_IFIFO => "a FIFO",
+        LibC.S_IFCHR => "a character device",
+        LibC.S_IFBLK => "a block device",
+        LibC.S_IFSOCK => "a socket",
+        LibC.S_IFLNK => "a link",
+        _ => "a special file",
+    };
 
     private static bool IsLink(string path)
     {

@@ -65,7 +65,7 @@ public static class RegularFile
         }
         catch (EntryPointNotFoundException) { }
         // Without the type (a libc before statx) the capped, non-blocking read below still cannot hang or run away.
-        if (type >= 0 && type != LibC.S_IFREG) return NotRegular(path, KindName(type));
+        if (type >= 0 && type != LibC.S_IFREG) return NotRegular(path, FileKind.Name(type));
         if (size > maxBytes) return TooLarge(path, maxBytes);
         return ReadOpen(handle, path, size, maxBytes);
     }
@@ -150,14 +150,4 @@ public static class RegularFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
     }
 
-    private static string KindName(int type) => type switch
-    {
-        LibC.S_IFDIR => "a directory",
-        LibC.S_IFIFO => "a FIFO",
-        LibC.S_IFCHR => "a character device",
-        LibC.S_IFBLK => "a block device",
-        LibC.S_IFSOCK => "a socket",
-        LibC.S_IFLNK => "a link",
-        _ => "a special file",
-    };
 }

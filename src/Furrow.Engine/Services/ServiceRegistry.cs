@@ -26,10 +26,6 @@ public sealed class ServiceRegistry
     /// <summary>The registered <typeparamref name="T"/>, or null.</summary>
     public T? Find<T>() where T : class => _byType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
-    /// <summary>The registered <typeparamref name="T"/>; throws naming the type when there is none.</summary>
-    public T Get<T>() where T : class =>
-        Find<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} service is registered with this engine");
-
     /// <summary>
     /// The registered <typeparamref name="T"/>, made by <paramref name="create"/> from the engine and registered on
     /// first use. Pass a static lambda: it is then cached, and a call after the first allocates nothing.

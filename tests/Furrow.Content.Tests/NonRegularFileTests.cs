@@ -7,7 +7,7 @@ namespace Furrow.Content.Tests;
 /// Every reader of a file the player or a designer can swap meets the files that are not files: each gives
 /// one line naming the path and what it is, within the test's own timeout, and nothing throws.
 /// </summary>
-public class SpecialFileTests
+public class NonRegularFileTests
 {
     private static readonly string[] Readers = ["preferences", "scene"];
 
