@@ -158,6 +158,8 @@ public sealed class Terrain
     /// <summary>
     /// The ground's colours as a square RGBA map over <see cref="MapSize"/> from <see cref="Origin"/> (row 0 at the
     /// origin's z), about half a metre a texel: road edges come out smooth instead of following the grid's cells.
+    /// Each texel averages four samples on a rotated grid, so an edge that crosses it gives it the share of each
+    /// side it covers: filtered, a road's edge then runs straight instead of in texel-sized steps.
     /// </summary>
     public (int Width, int Height, byte[] Rgba) BuildColorMap()
     {
@@ -171,13 +173,22 @@ public sealed class Terrain
             for (int i = 0; i < size; i++)
             {
                 float x = Origin.X + (i + 0.5f) * step;
-                var col = Shape.ColorAt(x, z, HeightAt(x, z));
+                int r = 0, g = 0, b = 0;
+                for (int k = 0; k < SubSamples.Length; k++)
+                {
+                    float sx = x + SubSamples[k].X * step, sz = z + SubSamples[k].Y * step;
+                    var c = Shape.ColorAt(sx, sz, HeightAt(sx, sz));
+                    r += c.R; g += c.G; b += c.B;
+                }
                 int o = (j * size + i) * 4;
-                px[o] = col.R; px[o + 1] = col.G; px[o + 2] = col.B; px[o + 3] = 255;
+                px[o] = (byte)((r + 2) >> 2); px[o + 1] = (byte)((g + 2) >> 2); px[o + 2] = (byte)((b + 2) >> 2); px[o + 3] = 255;
             }
         });
         return (size, size, px);
     }
+
+    /// <summary>Four sample points in a texel, as fractions of its side from its centre: a grid turned so no two share a row or column.</summary>
+    private static readonly Vector2[] SubSamples = [new(-0.125f, -0.375f), new(0.375f, -0.125f), new(0.125f, 0.375f), new(-0.375f, 0.125f)];
 
     /// <summary>The drawn ground's height at a world point (the grid's triangles, as the mesh and collider have them); edges clamp.</summary>
     public float HeightAt(float x, float z)

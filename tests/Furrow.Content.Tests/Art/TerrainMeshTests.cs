@@ -110,6 +110,43 @@ public class TerrainMeshTests
         Assert.True(checkedPoints > 100, "too few points away from the squares' edges");
     }
 
+    /// <summary>A ground split by a slanted edge: dark on one side of x = 0.4 z + 5, light on the other.</summary>
+    private sealed class SlantedEdge : TerrainShape
+    {
+        public override string Name => "slanted-edge";
+        public override int Columns => 31;
+        public override int Rows => 31;
+        public override float CellSize => 3f;
+        public override float HeightAt(float x, float z) => 0f;
+        public override Rgba ColorAt(float x, float z, float height) => x < 0.4f * z + 5f ? Checkerboard.Dark : Checkerboard.Light;
+    }
+
+    /// <summary>
+    /// A texel the edge crosses takes a share of each side, as much as it covers: a map sampled once at each texel's
+    /// centre is all one side or the other, and the filtered edge then runs in texel-sized steps.
+    /// </summary>
+    [Fact]
+    public void Colour_map_texels_on_an_edge_blend_the_two_sides_by_cover()
+    {
+        var ground = Terrain.Generate(new SlantedEdge());
+        var (w, h, rgba) = ground.BuildColorMap();
+        float step = ground.MapSize / w;
+        int rowsChecked = 0;
+        for (int j = 0; j < h; j++)
+        {
+            // Along a row, the light share summed over its texels is how far past the edge the row runs.
+            float z = ground.Origin.Z + (j + 0.5f) * step;
+            float edge = (0.4f * z + 5f - ground.Origin.X) / step;
+            if (edge < 2 || edge > w - 2) continue;
+            float light = 0;
+            for (int i = 0; i < w; i++)
+                light += (rgba[(j * w + i) * 4] - Checkerboard.Dark.R) / (float)(Checkerboard.Light.R - Checkerboard.Dark.R);
+            Assert.InRange(light, w - edge - 0.3f, w - edge + 0.3f);
+            rowsChecked++;
+        }
+        Assert.True(rowsChecked > h / 2, $"only {rowsChecked} rows cross the edge");
+    }
+
     public static TheoryData<string> MeshesWithFarVersions =>
         new(ArtLibrary.Names.Where(n => ArtLibrary.Shared.Mesh(n)?.Far != null));
 
