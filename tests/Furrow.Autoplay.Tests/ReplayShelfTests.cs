@@ -94,6 +94,7 @@ public sealed class ReplayShelfTests : IDisposable
             string name = Path.GetFileName(path);
             Asked.Add(name);
             report = "fake";
+            if (name.StartsWith("throws", StringComparison.Ordinal)) throw new InvalidOperationException("the checker broke");
             return answers.TryGetValue(name, out var v) ? v : CheckVerdict.Ok;
         }
     }
@@ -101,7 +102,7 @@ public sealed class ReplayShelfTests : IDisposable
     private ReplayFolderShelf Shelf(FakeCheck check) => new(_folder, _ => { }, check.Run);
 
     [Fact]
-    public void The_best_time_is_the_fastest_checked_win_and_a_failed_or_unanswered_one_does_not_count()
+    public void The_best_time_is_the_fastest_checked_win_and_a_failed_unanswered_or_broken_one_does_not_count()
     {
         Write("fast-but-failed.furrowreplay", "L0 won 70s @4");
         Write("unanswered.furrowreplay", "L0 won 75s @5");
@@ -109,6 +110,7 @@ public sealed class ReplayShelfTests : IDisposable
         Write("slower.furrowreplay", "L0 won 95s @3");
         Write("loss.furrowreplay", "L0 lost 20s @6");
         Write("other-level.furrowreplay", "L1 won 50s @1");
+        Write("throws.furrowreplay", "L0 won 60s @0");
         var check = new FakeCheck(new() { ["fast-but-failed.furrowreplay"] = CheckVerdict.Failed, ["unanswered.furrowreplay"] = CheckVerdict.NotChecked });
         using var shelf = Shelf(check);
         shelf.RunOnce();
@@ -117,17 +119,18 @@ public sealed class ReplayShelfTests : IDisposable
         Assert.Equal(50f, shelf.BestChecked(1));
         Assert.Null(shelf.BestChecked(2));
         // Wins only, newest first; the loss is never checked.
-        Assert.Equal(["unanswered.furrowreplay", "fast-but-failed.furrowreplay", "slower.furrowreplay", "checked.furrowreplay", "other-level.furrowreplay"], check.Asked);
+        Assert.Equal(["unanswered.furrowreplay", "fast-but-failed.furrowreplay", "slower.furrowreplay", "checked.furrowreplay", "other-level.furrowreplay", "throws.furrowreplay"], check.Asked);
         var states = shelf.List().ToDictionary(l => Path.GetFileName(l.Path), l => l.Check);
         Assert.Equal(ReplayCheck.Failed, states["fast-but-failed.furrowreplay"]);
         Assert.Equal(ReplayCheck.Unknown, states["unanswered.furrowreplay"]);
+        Assert.Equal(ReplayCheck.Unknown, states["throws.furrowreplay"]);
         Assert.Equal(ReplayCheck.Ok, states["checked.furrowreplay"]);
         Assert.Equal(ReplayCheck.Unknown, states["loss.furrowreplay"]);
 
-        // An unanswered check is not asked again in the same run.
+        // An unanswered check (or one whose checker broke) is not asked again in the same run.
         shelf.Refresh();
         shelf.RunOnce();
-        Assert.Equal(5, check.Asked.Count);
+        Assert.Equal(6, check.Asked.Count);
     }
 
     [Fact]

@@ -116,7 +116,15 @@ public sealed class ReplayFolderShelf : IReplayShelf, IDisposable
         if (read) Scan();
         while (!_stop.IsCancellationRequested && NextToCheck() is { } next)
         {
-            var verdict = _check!(next.Path, _stop.Token, out string report);
+            CheckVerdict verdict;
+            string report;
+            // A checker that throws gives no answer, and the file is not tried again this run.
+            try { verdict = _check!(next.Path, _stop.Token, out report); }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                verdict = CheckVerdict.NotChecked;
+                report = $"{ex.GetType().Name}: {ex.Message}";
+            }
             _log?.Invoke($"replay check of {next.Name}: {verdict} ({report})");
             lock (_gate)
             {
@@ -143,10 +151,12 @@ public sealed class ReplayFolderShelf : IReplayShelf, IDisposable
         {
             DateTime written = FolderWritten();
             if (written != seen) { seen = written; lock (_gate) _refresh = true; }
+            // Whatever goes wrong here costs the list or a check, never the game: this thread's failure would end the process.
             try { RunOnce(); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            catch (Exception ex)
             {
-                _log?.Invoke("replays: " + ex.Message);
+                lock (_gate) _checking = null;
+                _log?.Invoke($"replays: {ex.GetType().Name}: {ex.Message}");
             }
             _wake.WaitOne(FolderPoll);
         }
