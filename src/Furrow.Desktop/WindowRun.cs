@@ -38,6 +38,7 @@ public static class WindowRun
         Engine.Engine? running = null;
         AutoplayBot? bot = null;
         ReplayRecorder? recorder = null;
+        ReplayFolderShelf? shelf = null;
         var saving = new ReplaySaver(recordPath, log);
         var host = new DesktopHost(options)
         {
@@ -62,6 +63,8 @@ public static class WindowRun
                 recorder.Finished += saving.Save;
                 // The title's scene loads while the window opens, the rest behind it (the host runs this on a worker thread).
                 GameBootstrap.ConfigureSplashFirst(engine, boot, splash, levelCard);
+                shelf = ReplayFolderShelf.Install(engine, ReplayStore.DefaultFolder(),
+                    path => Console.Error.WriteLine($"furrow: watching {path} in the window is not wired yet"), log);
             }, () =>
             {
                 // Read on the worker thread, while the window opens.
@@ -70,10 +73,15 @@ public static class WindowRun
             });
             if (running != null) GameBootstrap.AwaitContent(running);
         }
-        catch (ContentRefusedException ex) { return ex.Report(); }
+        catch (ContentRefusedException ex)
+        {
+            shelf?.Dispose();
+            return ex.Report();
+        }
         // A level still going when the window closed is kept as unfinished: the player left it.
         recorder?.Stop();
         saving.Wait();
+        shelf?.Dispose();
         prefs?.Flush();
         OutputPath.Verify(trace);
         if (bot == null) return code;

@@ -115,6 +115,21 @@ public class ReplayFileTests(LevelThreeRecording recording) : IClassFixture<Leve
         Assert.Contains($"diverges at frame {replay.FrameCount}", output);
     }
 
+    [Theory]
+    [InlineData(-30f)]
+    [InlineData(0.1f)]
+    public void A_header_time_other_than_the_re_runs_diverges(float by)
+    {
+        // The header's time is what a best time shows; an edited one must not pass as checked.
+        var replay = ReplayFile.Decode(recording.Bytes);
+        replay.GameSeconds += by;
+        string file = System.IO.Path.Combine(recording.Folder, "retimed.furrowreplay");
+        File.WriteAllBytes(file, ReplayFile.Encode(replay));
+        var (code, output, _) = Verify(file);
+        Assert.Equal(1, code);
+        Assert.Contains($"diverges at frame {replay.FrameCount}: the re-run took", output);
+    }
+
     private static (int Code, string Output, string Errors) Verify(string file)
     {
         var output = new StringWriter();

@@ -48,6 +48,28 @@ public class ReplayRetentionTests
         Assert.Equal(pruned, found);
     }
 
+    // Plays with their checks: "!" re-ran as recorded, "x" did not, none not checked yet.
+    public static TheoryData<string[], string[]> CheckedCases => new()
+    {
+        // A faster win that failed its check is no best: the checked one stays instead.
+        { ["L1 won 80s @1 x", "L1 won 90s @2 !", .. Losses(3, 22)], ["L1 won 80s @1 x"] },
+        // A faster win not checked yet stays beside the checked best: it may yet count.
+        { ["L1 won 80s @1", "L1 won 90s @2 !", .. Losses(3, 22)], [] },
+        // A slower one not checked yet goes.
+        { ["L1 won 90s @1", "L1 won 80s @2 !", .. Losses(3, 22)], ["L1 won 90s @1"] },
+        // The checked best stays over a faster failed one, whichever is older.
+        { ["L1 won 80s @1 !", "L1 won 70s @2 x", .. Losses(3, 22)], ["L1 won 70s @2 x"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(CheckedCases))]
+    public void A_checked_best_win_is_kept_over_an_unchecked_or_failed_faster_one(string[] plays, string[] pruned)
+    {
+        static bool? Checked(string name) => name.EndsWith(" !", StringComparison.Ordinal) ? true : name.EndsWith(" x", StringComparison.Ordinal) ? false : null;
+        var found = ReplayStore.ToPrune(Array.ConvertAll(plays, Play), Checked);
+        Assert.Equal(pruned, found);
+    }
+
     [Fact]
     public void Pruning_a_folder_leaves_files_that_are_not_replays_alone()
     {

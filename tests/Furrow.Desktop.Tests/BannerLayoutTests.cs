@@ -23,6 +23,7 @@ public sealed class BannerLayoutTests
         { GameState.MenuScene, "ui/modepanel", false, false, false },
         { GameState.MenuScene, "ui/levelpnl", false, false, true },
         { GameState.MenuScene, "ui/settings", false, false, false },
+        { GameState.MenuScene, "ui/replays", false, false, false },
         { GameState.MenuScene, "ui/exitpanel", false, false, false },
         { GameState.MenuScene, "ui/notice", false, false, false },
         { GameState.LevelScene, "ui/hud", false, false, false },

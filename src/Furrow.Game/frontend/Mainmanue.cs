@@ -27,10 +27,17 @@ public sealed class Mainmanue : Behaviour
     /// <summary>Each job's best-time line in the level list, levels 0 to 9; empty until the job is won.</summary>
     public Text[] besttimes = [];
 
+    private IReplayShelf? _shelf;
+    private int _shelfSeen;
+
     protected override void Start()
     {
         Time.TimeScale = 1f;
         unlocklevels();
+        // Where best times come from kept replays, a play just saved is read (and checked) now.
+        _shelf = Engine.Services.Find<IReplayShelf>();
+        _shelf?.Refresh();
+        _shelfSeen = _shelf?.Changes ?? 0;
         ShowBestTimes();
         AdSteps.ShowMenuBannersIfServed(this);
         if (gamemanager.levelsss)
@@ -39,6 +46,13 @@ public sealed class Mainmanue : Behaviour
             manupnl.SetActive(false);
             gamemanager.levelsss = false;
         }
+    }
+
+    protected override void Update()
+    {
+        if (_shelf == null || _shelf.Changes == _shelfSeen) return;
+        _shelfSeen = _shelf.Changes;
+        ShowBestTimes();
     }
 
     public void levelfunction(int levelname)
@@ -113,7 +127,7 @@ public sealed class Mainmanue : Behaviour
     {
         var times = RecordsFile.Of(Engine);
         for (int k = 0; k < besttimes.Length; k++)
-            if (besttimes[k] != null && times.Best(k) is { } best) besttimes[k].Value = "Best " + RecordsFile.Format(best);
+            if (besttimes[k] != null) besttimes[k].Value = times.Best(k) is { } best ? "Best " + RecordsFile.Format(best) : "";
     }
 
     private void SelectScheme(int scheme, int storedControl, bool buttons, bool steering, bool tilt)

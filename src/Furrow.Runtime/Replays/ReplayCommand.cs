@@ -5,11 +5,14 @@ namespace Furrow.Runtime.Replays;
 
 /// <summary>
 /// <c>furrow replay --headless --verify FILE...</c>: re-runs each replay and compares its end and frame count with
-/// the header. Exit 0 when all match, 1 when one diverges (with the first frame where it does), 2 when a file
-/// cannot be read as a replay (one line saying why).
+/// the header, and its game time with the re-run's. Exit 0 when all match, 1 when one diverges (with the first frame
+/// where it does), 2 when a file cannot be read as a replay (one line saying why).
 /// </summary>
 public static class ReplayCommand
 {
+    /// <summary>How far the header's game seconds may lie from the re-run's: the rounding of a float, far under a frame.</summary>
+    private const float TimeTolerance = 1e-3f;
+
     public static int Verify(IReadOnlyList<string> files, string? tracePath, TextWriter output, TextWriter errors)
     {
         try { return VerifyChecked(files, tracePath, output, errors); }
@@ -58,7 +61,14 @@ public static class ReplayCommand
             var player = new ReplayPlayer(replay, new EngineOptions { Trace = traceWriter });
             player.RunToEnd();
             traceWriter.Flush();
-            if (player.Divergence is { } d)
+            // The header's time is what a best time shows: it must be the re-run's, not only the end and the frame count.
+            float seconds = (float)(player.Engine.Time.Clock - replay.StartClocks.Clock);
+            if (player.Divergence == null && !(MathF.Abs(seconds - replay.GameSeconds) <= TimeTolerance))
+            {
+                output.WriteLine($"{file}: diverges at frame {player.Frame}: the re-run took {seconds:0.000} s of game time, the header says {replay.GameSeconds:0.000} s");
+                worst = Math.Max(worst, 1);
+            }
+            else if (player.Divergence is { } d)
             {
                 output.WriteLine($"{file}: diverges at frame {d.Frame}: {d.What}");
                 worst = Math.Max(worst, 1);

@@ -61,7 +61,26 @@ public static class ReplayFile
     /// <summary>The header alone (the frames, events and checkpoints stay empty): for listing and pruning.</summary>
     public static Replay DecodeHeader(ReadOnlySpan<byte> bytes) => Decode(bytes, headerOnly: true);
 
-    private static Replay Decode(ReadOnlySpan<byte> bytes, bool headerOnly)
+    /// <summary>The most bytes a header takes: a file's first this many always hold all of it.</summary>
+    public const int HeaderBytesMax = 8 + 2 + 5 + MaxString + 16 + 1 + 1 + 4 + 8 + 4 + 1 + 1 + 4 + 8;
+
+    /// <summary>
+    /// The header from a file's first bytes (<see cref="HeaderBytesMax"/> or the whole file), checked against the
+    /// file's length so that a file cut short is refused too. Null, with the one-line reason, for a damaged file;
+    /// never throws.
+    /// </summary>
+    public static Replay? TryDecodeHeader(ReadOnlySpan<byte> start, long fileLength, out string? problem)
+    {
+        problem = null;
+        try { return Decode(start, headerOnly: true, fileLength); }
+        catch (ReplayFormatException ex)
+        {
+            problem = ex.Message;
+            return null;
+        }
+    }
+
+    private static Replay Decode(ReadOnlySpan<byte> bytes, bool headerOnly, long fileLength = -1)
     {
         if (bytes.Length == 0) throw new ReplayFormatException("the file is empty");
         var r = new Replay();
@@ -85,7 +104,14 @@ public static class ReplayFile
         if (r.Scheme > ControlScheme.SteeringWheel) throw new ReplayFormatException($"control scheme {r.Scheme} is not known");
         int length = h.Int32();
         ulong sum = h.UInt64();
-        if (headerOnly) { r.FrameCountFromHeader = frames; return r; }
+        if (headerOnly)
+        {
+            long end = bytes.Length - h.Remaining + (long)length;
+            if (fileLength >= 0 && (length < 0 || end != fileLength))
+                throw new ReplayFormatException(length < 0 || end > fileLength ? "the body is cut short" : "the body's length does not match the file");
+            r.FrameCountFromHeader = frames;
+            return r;
+        }
         if (length < 0 || length != h.Remaining)
             throw new ReplayFormatException(length > h.Remaining ? "the body is cut short" : "the body's length does not match the file");
         var packed = h.Bytes(length);

@@ -65,18 +65,22 @@ public static class ReplayStore
         FolderSync.Sync(folder);
     }
 
-    /// <summary>Deletes the plays <see cref="ToPrune"/> names. Files that do not read as replays are left alone.</summary>
+    /// <summary>
+    /// Deletes the plays <see cref="ToPrune"/> names, with what the checks sidecar says of each. Files that do not
+    /// read as replays are left alone.
+    /// </summary>
     public static void Prune(string folder)
     {
         var kept = new List<(string Name, Replay Header)>();
+        var checks = ReplayChecks.Load(folder);
+        var results = new Dictionary<string, bool>(StringComparer.Ordinal);
         foreach (var path in Directory.GetFiles(folder, "*" + Extension))
         {
-            var read = RegularFile.Read(path, ReplayFile.MaxFileBytes);
-            if (!read.Ok) continue;
-            try { kept.Add((path, ReplayFile.DecodeHeader(read.Bytes))); }
-            catch (ReplayFormatException) { }
+            if (ReplayLibrary.ReadOne(path) is not { } play) continue;
+            kept.Add((path, play.Header));
+            if (checks.Result(play) is { } ok) results[path] = ok;
         }
-        foreach (var path in ToPrune(kept))
+        foreach (var path in ToPrune(kept, path => results.TryGetValue(path, out var ok) ? ok : null))
         {
             try { File.Delete(path); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
@@ -85,22 +89,31 @@ public static class ReplayStore
 
     /// <summary>
     /// Of the plays given (name and header), the ones to delete: all but the <see cref="KeepLast"/> latest (by start
-    /// time, then name) and the best win of each level (fewest game seconds, the earlier play on a tie).
+    /// time, then name) and the best win of each level (fewest game seconds, the earlier play on a tie). With
+    /// <paramref name="checkedOk"/> (true: the play re-ran as recorded, false: it did not, null: not checked yet),
+    /// the best is the best checked win; a faster win not checked yet is kept beside it, and one that failed its
+    /// check is never kept for its time.
     /// </summary>
-    public static List<string> ToPrune(IReadOnlyList<(string Name, Replay Header)> plays)
+    public static List<string> ToPrune(IReadOnlyList<(string Name, Replay Header)> plays, Func<string, bool?>? checkedOk = null)
     {
         var order = new List<(string Name, Replay Header)>(plays);
         order.Sort(static (a, b) => a.Header.StartedAt != b.Header.StartedAt ? b.Header.StartedAt.CompareTo(a.Header.StartedAt) : string.CompareOrdinal(b.Name, a.Name));
         var keep = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < order.Count && i < KeepLast; i++) keep.Add(order[i].Name);
-        var best = new Dictionary<int, (string Name, Replay Header)>();
+        var bestChecked = new Dictionary<int, (string Name, Replay Header)>();
+        var bestUnchecked = new Dictionary<int, (string Name, Replay Header)>();
         foreach (var p in order)
         {
             if (p.Header.Outcome != ReplayOutcome.Won) continue;
+            bool? ok = checkedOk?.Invoke(p.Name);
+            if (ok == false) continue;
+            var best = ok == true ? bestChecked : bestUnchecked;
             // Newest first, so an equal time later in the loop is an earlier play and takes the place.
             if (!best.TryGetValue(p.Header.Level, out var b) || p.Header.GameSeconds <= b.Header.GameSeconds) best[p.Header.Level] = p;
         }
-        foreach (var b in best.Values) keep.Add(b.Name);
+        foreach (var b in bestChecked.Values) keep.Add(b.Name);
+        foreach (var (level, b) in bestUnchecked)
+            if (!bestChecked.TryGetValue(level, out var c) || b.Header.GameSeconds < c.Header.GameSeconds) keep.Add(b.Name);
         var prune = new List<string>();
         foreach (var p in order) if (!keep.Contains(p.Name)) prune.Add(p.Name);
         return prune;
