@@ -116,18 +116,40 @@ public class ReplayFileTests(LevelThreeRecording recording) : IClassFixture<Leve
     }
 
     [Theory]
-    [InlineData(-30f)]
-    [InlineData(0.1f)]
-    public void A_header_time_other_than_the_re_runs_diverges(float by)
+    [InlineData("game", -30f, "the re-run took")]
+    [InlineData("game", 0.1f, "the re-run took")]
+    [InlineData("driving", -30f, "the re-run drove")]
+    [InlineData("driving", 0.1f, "the re-run drove")]
+    public void A_header_time_other_than_the_re_runs_diverges(string which, float by, string says)
     {
-        // The header's time is what a best time shows; an edited one must not pass as checked.
+        // The header's times are what a best time shows; an edited one must not pass as checked.
         var replay = ReplayFile.Decode(recording.Bytes);
-        replay.GameSeconds += by;
+        Assert.InRange(replay.DrivingSeconds, 1f, replay.GameSeconds - 1f);
+        if (which == "game") replay.GameSeconds += by;
+        else replay.DrivingSeconds += by;
         string file = System.IO.Path.Combine(recording.Folder, "retimed.furrowreplay");
         File.WriteAllBytes(file, ReplayFile.Encode(replay));
         var (code, output, _) = Verify(file);
         Assert.Equal(1, code);
-        Assert.Contains($"diverges at frame {replay.FrameCount}: the re-run took", output);
+        Assert.Contains($"diverges at frame {replay.FrameCount}: {says}", output);
+    }
+
+    [Fact]
+    public void A_format_2_file_still_reads_and_verifies_with_its_whole_time_as_the_driving_time()
+    {
+        // Format 2 had no driving time: the same bytes without it, and the version before.
+        var bytes = recording.Bytes;
+        int drivingAt = FramesAt(bytes) + 4 + 8 + 4;
+        var old = new byte[bytes.Length - 4];
+        bytes.AsSpan(0, drivingAt).CopyTo(old);
+        bytes.AsSpan(drivingAt + 4).CopyTo(old.AsSpan(drivingAt));
+        old[8] = 2;
+        var replay = ReplayFile.Decode(old);
+        Assert.Equal(replay.GameSeconds, replay.DrivingSeconds);
+        string file = System.IO.Path.Combine(recording.Folder, "format2.furrowreplay");
+        File.WriteAllBytes(file, old);
+        var (code, output, _) = Verify(file);
+        Assert.True(code == 0, output);
     }
 
     private static (int Code, string Output, string Errors) Verify(string file)

@@ -13,7 +13,8 @@ public class ReplayRetentionTests
         {
             Level = int.Parse(p[0][1..]),
             Outcome = Enum.Parse<ReplayOutcome>(p[1], ignoreCase: true),
-            GameSeconds = float.Parse(p[2].TrimEnd('s')),
+            GameSeconds = float.Parse(p[2].TrimEnd('s')) + 20f,
+            DrivingSeconds = float.Parse(p[2].TrimEnd('s')),
             StartedAt = long.Parse(p[3][1..]),
         };
         return (text, r);

@@ -24,7 +24,8 @@ public sealed class ReplayShelfTests : IDisposable
         {
             Level = int.Parse(p[0][1..], CultureInfo.InvariantCulture),
             Outcome = Enum.Parse<ReplayOutcome>(p[1], ignoreCase: true),
-            GameSeconds = float.Parse(p[2].TrimEnd('s'), CultureInfo.InvariantCulture),
+            GameSeconds = float.Parse(p[2].TrimEnd('s'), CultureInfo.InvariantCulture) + 20f,
+            DrivingSeconds = float.Parse(p[2].TrimEnd('s'), CultureInfo.InvariantCulture),
             StartedAt = long.Parse(p[3][1..], CultureInfo.InvariantCulture),
         };
     }

@@ -11,8 +11,8 @@ public enum ReplayCheck { Unknown, Checking, Ok, Failed }
 /// <summary>One kept play as the Replays list shows it.</summary>
 /// <param name="Level">0 to 9.</param>
 /// <param name="StartedAt">When the play started, local time.</param>
-/// <param name="GameSeconds">Game seconds from the level's first frame to its end.</param>
-public sealed record ReplayListing(string Path, int Level, DateTime StartedAt, ReplayEnd End, float GameSeconds, ReplayCheck Check);
+/// <param name="Seconds">A win's driving time (what its best time shows); for any other end, the game seconds the play lasted.</param>
+public sealed record ReplayListing(string Path, int Level, DateTime StartedAt, ReplayEnd End, float Seconds, ReplayCheck Check);
 
 /// <summary>
 /// The kept plays, for the main menu's Replays list. Registered by the desktop game; a host without one keeps no

@@ -71,7 +71,7 @@ public sealed class ReplaysPanel : Behaviour
 
     /// <summary>"25 Dec 18:15 · Won · 3:12".</summary>
     public static string Describe(ReplayListing p) =>
-        p.StartedAt.ToString("d MMM HH:mm", CultureInfo.InvariantCulture) + " · " + EndName(p.End) + " · " + RecordsFile.Format(p.GameSeconds);
+        p.StartedAt.ToString("d MMM HH:mm", CultureInfo.InvariantCulture) + " · " + EndName(p.End) + " · " + RecordsFile.Format(p.Seconds);
 
     private static string EndName(ReplayEnd e) => e switch
     {
@@ -152,7 +152,7 @@ public sealed class ReplaysPanel : Behaviour
         for (int i = 0; i < _shown.Count; i++)
         {
             var p = _shown[i];
-            if (p.End == ReplayEnd.Won && p.Check == ReplayCheck.Ok && (best < 0 || p.GameSeconds <= _shown[best].GameSeconds)) best = i;
+            if (p.End == ReplayEnd.Won && p.Check == ReplayCheck.Ok && (best < 0 || p.Seconds <= _shown[best].Seconds)) best = i;
         }
         return best;
     }

@@ -20,6 +20,10 @@ internal static class LevelEnd
         return ReplayOutcome.Unfinished;
     }
 
+    /// <summary>The driving time the running level reports (what its best time counts), or <paramref name="otherwise"/> with no level running.</summary>
+    public static float DrivingSeconds(float otherwise) =>
+        gamemanager.instac is { GameObject.IsDestroyed: false } level ? level.DrivingSeconds : otherwise;
+
     public static bool IsLevel(Engine.Engine engine, string? sceneName) =>
         sceneName != null && engine.Scenes.Resolve(sceneName) == GameState.LevelScene;
 

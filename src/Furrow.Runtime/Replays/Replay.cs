@@ -48,6 +48,8 @@ public sealed class Replay
     public long StartedAt { get; set; }
     /// <summary>Game seconds from the level's first frame to its end.</summary>
     public float GameSeconds { get; set; }
+    /// <summary>Game seconds the player drove (the time the level reports and a best time shows); a format-2 file has only <see cref="GameSeconds"/>.</summary>
+    public float DrivingSeconds { get; set; }
     public bool Ads { get; set; }
     public int Scheme { get; set; }
 

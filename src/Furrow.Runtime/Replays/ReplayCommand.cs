@@ -63,9 +63,15 @@ public static class ReplayCommand
             traceWriter.Flush();
             // The header's time is what a best time shows: it must be the re-run's, not only the end and the frame count.
             float seconds = (float)(player.Engine.Time.Clock - replay.StartClocks.Clock);
+            float driving = LevelEnd.DrivingSeconds(seconds);
             if (player.Divergence == null && !(MathF.Abs(seconds - replay.GameSeconds) <= TimeTolerance))
             {
                 output.WriteLine($"{file}: diverges at frame {player.Frame}: the re-run took {seconds:0.000} s of game time, the header says {replay.GameSeconds:0.000} s");
+                worst = Math.Max(worst, 1);
+            }
+            else if (player.Divergence == null && replay.DrivingSeconds != replay.GameSeconds && !(MathF.Abs(driving - replay.DrivingSeconds) <= TimeTolerance))
+            {
+                output.WriteLine($"{file}: diverges at frame {player.Frame}: the re-run drove {driving:0.000} s, the header says {replay.DrivingSeconds:0.000} s");
                 worst = Math.Max(worst, 1);
             }
             else if (player.Divergence is { } d)

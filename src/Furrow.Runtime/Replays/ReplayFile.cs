@@ -9,13 +9,15 @@ namespace Furrow.Runtime.Replays;
 
 /// <summary>
 /// The replay file: a fixed header (magic, format version, game version, content hash, level, outcome, frame
-/// count, start time, game seconds, ads, scheme, body length and checksum) and a Brotli-compressed body: the
+/// count, start time, game seconds, driving seconds (from format 3), ads, scheme, body length and checksum) and a Brotli-compressed body: the
 /// starting preferences, then each frame as a mask of what changed since the one before and only those
 /// values, then the events (frame given as a step from the last), then the checkpoints. Little-endian.
 /// </summary>
 public static class ReplayFile
 {
-    public const int FormatVersion = 2;
+    public const int FormatVersion = 3;
+    /// <summary>The oldest format read: format 2 lacks the driving time, which is then taken as the whole play's.</summary>
+    public const int OldestFormatVersion = 2;
     /// <summary>The largest file read: far above a day-long play.</summary>
     public const long MaxFileBytes = 32L << 20;
     /// <summary>The most frames a replay may hold: a day at 60 frames a second.</summary>
@@ -46,6 +48,7 @@ public static class ReplayFile
             w.Write(r.FrameCount);
             w.Write(r.StartedAt);
             w.Write(r.GameSeconds);
+            w.Write(r.DrivingSeconds);
             w.Write(r.Ads);
             w.Write((byte)r.Scheme);
             w.Write(packed.Length);
@@ -62,7 +65,7 @@ public static class ReplayFile
     public static Replay DecodeHeader(ReadOnlySpan<byte> bytes) => Decode(bytes, headerOnly: true);
 
     /// <summary>The most bytes a header takes: a file's first this many always hold all of it.</summary>
-    public const int HeaderBytesMax = 8 + 2 + 5 + MaxString + 16 + 1 + 1 + 4 + 8 + 4 + 1 + 1 + 4 + 8;
+    public const int HeaderBytesMax = 8 + 2 + 5 + MaxString + 16 + 1 + 1 + 4 + 8 + 4 + 4 + 1 + 1 + 4 + 8;
 
     /// <summary>
     /// The header from a file's first bytes (<see cref="HeaderBytesMax"/> or the whole file), checked against the
@@ -87,7 +90,8 @@ public static class ReplayFile
         var h = new SpanReader(bytes, "the header is cut short");
         if (!h.Bytes(Magic.Length).SequenceEqual(Magic)) throw new ReplayFormatException("this is not a replay file");
         int version = h.UInt16();
-        if (version != FormatVersion) throw new ReplayFormatException($"format version {version} is not one this game reads (it reads {FormatVersion})");
+        if (version < OldestFormatVersion || version > FormatVersion)
+            throw new ReplayFormatException($"format version {version} is not one this game reads (it reads {OldestFormatVersion} to {FormatVersion})");
         r.GameVersion = h.String();
         r.ContentHash = h.Bytes(16).ToArray();
         r.Level = h.Byte();
@@ -99,6 +103,7 @@ public static class ReplayFile
         if (frames < 0 || frames > MaxFrames) throw new ReplayFormatException($"the header's frame count {frames} is out of range (0 to {MaxFrames})");
         r.StartedAt = h.Int64();
         r.GameSeconds = h.Single();
+        r.DrivingSeconds = version >= 3 ? h.Single() : r.GameSeconds;
         r.Ads = h.Byte() != 0;
         r.Scheme = h.Byte();
         if (r.Scheme > ControlScheme.SteeringWheel) throw new ReplayFormatException($"control scheme {r.Scheme} is not known");

@@ -84,13 +84,13 @@ public sealed class ReplayFolderShelf : IReplayShelf, IDisposable
             {
                 var h = k.Header;
                 list.Add(new ReplayListing(k.Path, h.Level, DateTimeOffset.FromUnixTimeSeconds(h.StartedAt).LocalDateTime,
-                    ToEnd(h.Outcome), h.GameSeconds, CheckOf(k)));
+                    ToEnd(h.Outcome), h.Outcome == ReplayOutcome.Won ? h.DrivingSeconds : h.GameSeconds, CheckOf(k)));
             }
             return list;
         }
     }
 
-    /// <summary>The fewest game seconds of a checked win of <paramref name="level"/> (the earlier play on a tie), or null. Allocates nothing.</summary>
+    /// <summary>The fewest driving seconds of a checked win of <paramref name="level"/> (the earlier play on a tie), or null. Allocates nothing.</summary>
     public float? BestChecked(int level)
     {
         lock (_gate)
@@ -98,8 +98,8 @@ public sealed class ReplayFolderShelf : IReplayShelf, IDisposable
             float? best = null;
             foreach (var k in _kept)
                 if (k.Header.Level == level && k.Header.Outcome == ReplayOutcome.Won && _checks.Result(k) == true
-                    && (best == null || k.Header.GameSeconds <= best))
-                    best = k.Header.GameSeconds;
+                    && (best == null || k.Header.DrivingSeconds <= best))
+                    best = k.Header.DrivingSeconds;
             return best;
         }
     }

@@ -136,6 +136,7 @@ public sealed class ReplayRecorder
         var r = Current!;
         r.Outcome = outcome;
         r.GameSeconds = (float)(_engine.Time.Clock - _startClock);
+        r.DrivingSeconds = LevelEnd.DrivingSeconds(r.GameSeconds);
         Current = null;
         Finished?.Invoke(r);
     }

@@ -109,11 +109,11 @@ public static class ReplayStore
             if (ok == false) continue;
             var best = ok == true ? bestChecked : bestUnchecked;
             // Newest first, so an equal time later in the loop is an earlier play and takes the place.
-            if (!best.TryGetValue(p.Header.Level, out var b) || p.Header.GameSeconds <= b.Header.GameSeconds) best[p.Header.Level] = p;
+            if (!best.TryGetValue(p.Header.Level, out var b) || p.Header.DrivingSeconds <= b.Header.DrivingSeconds) best[p.Header.Level] = p;
         }
         foreach (var b in bestChecked.Values) keep.Add(b.Name);
         foreach (var (level, b) in bestUnchecked)
-            if (!bestChecked.TryGetValue(level, out var c) || b.Header.GameSeconds < c.Header.GameSeconds) keep.Add(b.Name);
+            if (!bestChecked.TryGetValue(level, out var c) || b.Header.DrivingSeconds < c.Header.DrivingSeconds) keep.Add(b.Name);
         var prune = new List<string>();
         foreach (var p in order) if (!keep.Contains(p.Name)) prune.Add(p.Name);
         return prune;
