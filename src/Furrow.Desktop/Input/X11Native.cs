@@ -75,7 +75,7 @@ internal static unsafe class X11Native
         _loaded = false;
         if (!OperatingSystem.IsLinux()) return false;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryLoad("libXi.so.6", out var xi)) return false;
-        if (!(            Get(x11, "XOpenDisplay", out var open) && Get(x11, "XCloseDisplay", out var close) &&
+        if (!(Get(x11, "XOpenDisplay", out var open) && Get(x11, "XCloseDisplay", out var close) &&
             Get(x11, "XDefaultRootWindow", out var root) && Get(x11, "XQueryExtension", out var query) &&
             Get(x11, "XPending", out var pending) && Get(x11, "XNextEvent", out var next) &&
             Get(x11, "XGetEventData", out var getData) && Get(x11, "XFreeEventData", out var freeData) &&
