@@ -117,7 +117,7 @@ internal static class InputPoller
         if (!_clicksTried)
         {
             _clicksTried = true;
-            _clicks = X11ClickWatch.TryOpen();
+            _clicks = X11ClickWatch.TryOpen(Environment.GetEnvironmentVariable("DISPLAY"));
         }
         if (_clicks == null) return false;
         int presses = _clicks.Drain();

@@ -25,17 +25,20 @@ internal sealed unsafe class X11ClickWatch : IDisposable
         ReadMapping();
     }
 
-    /// <summary>The watch on $DISPLAY, or null where there is no X server, no XInput 2 or no libraries for them.</summary>
-    public static X11ClickWatch? TryOpen()
+    /// <summary>
+    /// The watch on X display <paramref name="name"/> (as in $DISPLAY), or null where there is none (say, Wayland
+    /// without X), it does not answer, or it or this machine lacks XInput 2.
+    /// </summary>
+    public static X11ClickWatch? TryOpen(string? name)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !TryLoad()) return null;
-        nint display = XOpenDisplay(0);
+        if (string.IsNullOrEmpty(name) || name.Contains('\0') || !TryLoad()) return null;
+        nint display;
+        fixed (byte* n = System.Text.Encoding.UTF8.GetBytes(name + "\0")) display = XOpenDisplay((nint)n);
         if (display == 0) return null;
         int opcode, firstEvent, firstError;
         // Asked first so the XInput calls below never meet a server without the extension (an X error would end the process).
-        var name = "XInputExtension\0"u8;
         bool hasExtension;
-        fixed (byte* n = name) hasExtension = XQueryExtension(display, n, &opcode, &firstEvent, &firstError) != 0;
+        fixed (byte* n = "XInputExtension\0"u8) hasExtension = XQueryExtension(display, n, &opcode, &firstEvent, &firstError) != 0;
         int major = 2, minor = 2;
         if (!hasExtension || XIQueryVersion(display, &major, &minor) != 0 || major < 2)
         {
