@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Furrow.Desktop.Input;
 using Furrow.Desktop.Tests.Support;
 
@@ -39,6 +40,42 @@ public sealed class X11ClickWatchTests(XvfbDisplay display)
         watch.Dispose();
         Assert.Equal(0, watch.Drain()); // closed: nothing, and no crash
     }
+
+    /// <summary>A left-handed mapping set while the watch runs: the device's button 3 is the left one, its button 1 is not.</summary>
+    [XdotoolFact]
+    public void The_players_button_mapping_decides_which_button_is_left()
+    {
+        Assert.True(display.Display != null, display.SkipReason);
+        using var watch = X11ClickWatch.TryOpen(display.Display);
+        Assert.NotNull(watch);
+        // Set after the watch is open: its connection keeps the server from resetting the mapping, and it has to follow the change.
+        SetMapping([3, 2, 1]);
+        try
+        {
+            Xdotool("mousedown", "1", "mouseup", "1", "mousedown", "1", "mouseup", "1", "click", "3");
+            Assert.Equal(1, DrainFor(watch, TimeSpan.FromSeconds(2)));
+        }
+        finally { SetMapping([1, 2, 3]); }
+    }
+
+    private void SetMapping(byte[] first)
+    {
+        nint d = XOpenDisplay(display.Display!);
+        Assert.NotEqual(0, d);
+        try
+        {
+            var map = new byte[32];
+            int n = XGetPointerMapping(d, map, map.Length);
+            first.CopyTo(map, 0);
+            Assert.Equal(0, XSetPointerMapping(d, map, n)); // MappingSuccess
+        }
+        finally { XCloseDisplay(d); }
+    }
+
+    [DllImport("libX11.so.6")] private static extern nint XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
+    [DllImport("libX11.so.6")] private static extern int XGetPointerMapping(nint display, byte[] map, int count);
+    [DllImport("libX11.so.6")] private static extern int XSetPointerMapping(nint display, byte[] map, int count);
 
     private static int DrainFor(X11ClickWatch watch, TimeSpan time)
     {
