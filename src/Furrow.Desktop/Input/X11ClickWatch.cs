@@ -45,10 +45,10 @@ internal sealed unsafe class X11ClickWatch : IDisposable
             XCloseDisplay(display);
             return null;
         }
+        // Presses only: whether the button is still held is the window's own state to tell.
         byte* bits = stackalloc byte[4];
         new Span<byte>(bits, 4).Clear();
         bits[XI_RawButtonPress >> 3] |= 1 << (XI_RawButtonPress & 7);
-        bits[XI_RawButtonRelease >> 3] |= 1 << (XI_RawButtonRelease & 7);
         var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLen = 4, Mask = bits };
         if (XISelectEvents(display, XDefaultRootWindow(display), &mask, 1) != 0)
         {
