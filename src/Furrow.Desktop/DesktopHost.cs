@@ -120,6 +120,7 @@ public sealed class DesktopHost(DesktopOptions options)
             renderer.Dispose();
             textures.Dispose();
             fonts.Dispose();
+            InputPoller.Shut();
             // The window goes first: closing the sound device can take a while on some sound servers.
             Raylib.CloseWindow();
             game?.Shut();

@@ -111,6 +111,24 @@ public sealed class WindowDrivenTests(XvfbDisplay display)
         Assert.Equal(["1", "0", "1"], states.Select(s => s["borderless"]).ToArray());
     }
 
+    /// <summary>
+    /// A click whose press and release both land between two frames still presses the button under the pointer:
+    /// the level's pause button pauses, then the pause panel's resume button resumes. The pointer goes there
+    /// frames before, so only the click itself is sub-frame. A click held over a few frames then pauses once more,
+    /// as it did before the lost ones were caught.
+    /// </summary>
+    [XdotoolFact]
+    public void A_sub_frame_mouse_click_presses_the_button_under_the_pointer()
+    {
+        var run = Script([.. PlayLevel1, "--max-frames", "1170",
+            "--at", "1030:state", "--at", "1040:point:pause", "--at", "1050:click", "--at", "1070:state",
+            "--at", "1080:point:resume", "--at", "1090:click", "--at", "1120:state",
+            "--at", "1125:point:pause", "--at", "1130:mousedown", "--at", "1134:mouseup", "--at", "1160:state"]);
+        var states = States(run);
+        Assert.Equal(["0", "1", "0", "1"], states.Select(s => s["paused"]).ToArray());
+        Assert.Equal(["1", "0", "1", "0"], states.Select(s => s["timescale"]).ToArray());
+    }
+
     /// <summary>Banners at the top corners, the title at the top middle and the right-anchored ring, all placed for this size.</summary>
     private static void AssertLaidOutFor(PngPixels png, (int W, int H) size)
     {

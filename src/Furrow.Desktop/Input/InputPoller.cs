@@ -62,6 +62,9 @@ internal static class InputPoller
     ];
 
     private static readonly bool[] Tapped = new bool[Keys.Length];
+    private static X11ClickWatch? _clicks;
+    private static bool _clicksTried;
+    private static ClickFold _clickFold;
 
     public static void Poll(InputState input, UiScreen screen)
     {
@@ -81,7 +84,10 @@ internal static class InputPoller
 
         var mouse = Raylib.GetMousePosition();
         input.MousePosition = screen.ToCanvas(mouse);
-        input.MouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // Stepped every frame, held button or not: the watch's count has to meet the window's own edges.
+        bool lost = LostClick(mouse, down);
+        input.MouseDown = down || lost;
         float half = screen.Width * 0.5f;
         input.MouseOffsetX = half > 0 ? Math.Clamp((mouse.X - half) / half, -1f, 1f) : 0f;
 
@@ -99,5 +105,38 @@ internal static class InputPoller
             input.LeftTrigger = input.RightTrigger = 0;
             foreach (var (b, _) in Pad) input.SetButton(b, false);
         }
+    }
+
+    /// <summary>
+    /// The mouse's counterpart of the key tap: a press and release both before one poll leave no trace in the
+    /// window's button state, so the X server's own count of presses (where there is one) tells of it, and the
+    /// button shows down for this one frame. Only presses made over the focused window count.
+    /// </summary>
+    private static bool LostClick(Vector2 mouse, bool down)
+    {
+        if (!_clicksTried)
+        {
+            _clicksTried = true;
+            _clicks = X11ClickWatch.TryOpen(Environment.GetEnvironmentVariable("DISPLAY"));
+        }
+        if (_clicks == null) return false;
+        int presses = _clicks.Drain();
+        bool over = Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen() &&
+                    mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Raylib.GetScreenWidth() && mouse.Y < Raylib.GetScreenHeight();
+        if (!over)
+        {
+            _clickFold.Reset();
+            return false;
+        }
+        return _clickFold.Step(presses, Raylib.IsMouseButtonPressed(MouseButton.Left), down);
+    }
+
+    /// <summary>Closes the connection the lost-click watch opened (call before the window closes).</summary>
+    public static void Shut()
+    {
+        _clicks?.Dispose();
+        _clicks = null;
+        _clicksTried = false;
+        _clickFold.Reset();
     }
 }

@@ -6,7 +6,8 @@ namespace Furrow.Game;
 /// The game's own advertising service: the banners carry rotating tips and level teasers, and the
 /// interstitial is a full-screen "Did you know?" card the player may close after a few seconds.
 /// It only holds state; the desktop host draws it and feeds it real time. Game time is never touched.
-/// Every text is a constant, so reading them each frame allocates nothing. With the player's "Tips and cards"
+/// Every text is made ahead (the tips that name keys again when the bindings change), so reading them each frame
+/// allocates nothing. With the player's "Tips and cards"
 /// switch off it shows nothing at all: the calls still arrive (and are traced by the callers), and are dropped.
 /// </summary>
 public sealed class HouseAdService : IAdService, IInputOverlay
@@ -19,6 +20,7 @@ public sealed class HouseAdService : IAdService, IInputOverlay
     private int _rotation;
     private int _interstitialsShown;
     private bool _topLeft, _topRight, _rectangle, _card;
+    private readonly string[] _generalTips = new string[GeneralTipTemplates.Length];
 
     /// <param name="isOpen">Whether a level (0 to 9) is open in the level list: a teaser names only an open level.
     /// Null counts every level as open (a service on its own, without a saved game).</param>
@@ -27,7 +29,21 @@ public sealed class HouseAdService : IAdService, IInputOverlay
     {
         _isOpen = isOpen ?? (static _ => true);
         _settings = settings;
+        FillTips();
+        if (settings != null) settings.Bindings.Changed += FillTips;
     }
+
+    private void FillTips()
+    {
+        var keys = _settings?.Bindings ?? DefaultKeys;
+        for (int i = 0; i < GeneralTipTemplates.Length; i++)
+        {
+            _generalTips[i] = KeyWords.Fill(GeneralTipTemplates[i], keys);
+            Text.Prepare(_generalTips[i]);
+        }
+    }
+
+    private static readonly InputActions DefaultKeys = new();
 
     private bool Shows => _settings?.TipsAndCards ?? true;
 
@@ -42,7 +58,7 @@ public sealed class HouseAdService : IAdService, IInputOverlay
     /// <summary>The card can be closed from its first frame: it is a tip, not a wait.</summary>
     public bool CanClose => InterstitialShowing;
 
-    public string TopLeftText => GeneralTips[_rotation % GeneralTips.Length];
+    public string TopLeftText => _generalTips[_rotation % _generalTips.Length];
     public string TopRightText => LevelTips[CurrentLevel][_rotation % LevelTips[CurrentLevel].Length];
     public string RectangleTitle => "On the farm";
     /// <summary>
@@ -59,7 +75,7 @@ public sealed class HouseAdService : IAdService, IInputOverlay
                 int level = (current + k + _rotation) % n;
                 if (level != current && _isOpen(level)) return Teasers[level];
             }
-            return GeneralTips[_rotation % GeneralTips.Length];
+            return _generalTips[_rotation % _generalTips.Length];
         }
     }
     public string InterstitialTitle { get; private set; } = "";
@@ -91,7 +107,7 @@ public sealed class HouseAdService : IAdService, IInputOverlay
             InterstitialTitle = "Did you know?";
             InterstitialText = _interstitialsShown % 4 == 0
                 ? LevelTips[CurrentLevel][(_interstitialsShown / 4) % LevelTips[CurrentLevel].Length]
-                : GeneralTips[(_interstitialsShown / 2) % GeneralTips.Length];
+                : _generalTips[(_interstitialsShown / 2) % _generalTips.Length];
         }
         _interstitialsShown++;
         _card = true;
@@ -121,14 +137,14 @@ public sealed class HouseAdService : IAdService, IInputOverlay
 
     private static int CurrentLevel => Math.Clamp(Mainmanue.levelno, 0, GameState.LevelCount - 1);
 
-    private static readonly string[] GeneralTips =
+    private static readonly string[] GeneralTipTemplates =
     [
-        "Drive with W A S D or the arrow keys; Space is the hand brake.",
+        "Drive with {Drive}; {HandBrake} is the hand brake.",
         "Prefer a steering wheel? Pick it when you press Play, or on the pause screen, then drag it with the mouse.",
         "Tilt steering follows the mouse: move it left or right to steer.",
         "A gamepad works too: connect it and drive with the sticks.",
         "Watching the same intro again? The Skip button takes you straight to the job.",
-        "Press Esc or click II to pause any time; the farm waits for you.",
+        "Press {Pause} or click II to pause any time; the farm waits for you.",
         "Set the music and sound volumes in Settings; they are kept for next time.",
         "Tips and cards like this one can be turned off in Settings.",
         "Drive through every checkpoint on the way: they mark the safe road.",

@@ -14,7 +14,10 @@ using Raylib_cs;
 /// With --game the real game runs as the window command starts it (its own pause wiring, sound, preferences);
 /// otherwise the render check scene. Each frame advances 1/60 s. Actions, run after the frame is shown:
 /// <c>state</c> prints a STATE line; <c>down:KEY</c> / <c>up:KEY</c> press and release a key; <c>focus:root</c>
-/// gives the keyboard focus to the root window; <c>focus:self</c> gives it back. --alloc-from prints the managed
+/// gives the keyboard focus to the root window; <c>focus:self</c> gives it back; <c>point:OPERATION</c> moves the
+/// pointer to the middle of the showing button whose click calls that operation of the level; <c>click</c> presses
+/// and releases the left button at once, both before the next poll; <c>mousedown</c> / <c>mouseup</c> press and
+/// release it. --alloc-from prints the managed
 /// bytes the frame thread allocated from that frame to the last (actions not counted) and each frame that did.
 /// The last line is PEAKRSS: the process's peak resident memory in bytes (VmHWM).
 /// </summary>
@@ -114,6 +117,13 @@ internal static class ScriptedWindow
             ("up", var key) => Tool(xdotool, "keyup", key) != null,
             // Press and release at once, both before the next poll: the tap a fast finger makes at a low frame rate.
             ("tap", var key) => Tool(xdotool, "key", key) != null,
+            ("mousedown", _) => Tool(xdotool, "mousedown", "1") != null,
+            ("mouseup", _) => Tool(xdotool, "mouseup", "1") != null,
+            ("click", _) => Tool(xdotool, "mousedown", "1", "mouseup", "1") != null,
+            ("point", var operation) => ButtonMiddle(operation) is { } at &&
+                                        Tool(xdotool, "search", "--pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture)) is { } window &&
+                                        Tool(xdotool, "mousemove", "--window", window.Split('\n')[0], "--sync",
+                                            at.X.ToString(CultureInfo.InvariantCulture), at.Y.ToString(CultureInfo.InvariantCulture)) != null,
             ("focus", "root") => Tool(xdotool, "search", "--maxdepth", "0", "--name", "") is { } root && Tool(xdotool, "windowfocus", "--sync", root) != null,
             ("focus", "self") => Tool(xdotool, "search", "--pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture)) is { } self &&
                                  Tool(xdotool, "windowfocus", "--sync", self.Split('\n')[0]) != null,
@@ -128,6 +138,27 @@ internal static class ScriptedWindow
         if (gamemanager.instac is { } level && !level.GameObject.IsDestroyed)
             line += string.Create(CultureInfo.InvariantCulture, $" timescale={level.Engine.Time.TimeScale} paused={(level.pausepanal.ActiveInHierarchy ? 1 : 0)} camera={level.Engine.Cameras.Pose.Position.X:0.0},{level.Engine.Cameras.Pose.Position.Z:0.0}");
         return line;
+    }
+
+    /// <summary>The window pixel at the middle of the level's showing button that calls <paramref name="operation"/>, or null.</summary>
+    private static (int X, int Y)? ButtonMiddle(string operation)
+    {
+        if (gamemanager.instac is not { } level || level.Engine.Scenes.Active is not { } scene) return null;
+        var buttons = new List<Furrow.Engine.Button>();
+        foreach (var root in scene.Roots) root.GetComponentsInChildren(buttons);
+        var layout = level.Engine.Services.Find<Furrow.Engine.UiLayout>() ?? new Furrow.Engine.UiLayout();
+        var view = layout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        foreach (var b in buttons)
+        {
+            if (!b.GameObject.ActiveInHierarchy || b.GameObject.GetComponent<Furrow.Engine.RectTransform>() is not { } rt) continue;
+            foreach (var action in b.OnClick)
+            {
+                if (action is not Furrow.Engine.CallAction call || call.Operation != operation) continue;
+                var r = rt.CanvasRect;
+                return ((int)((r.XMin + r.XMax) * 0.5f * view.Scale), (int)(view.PixelHeight - (r.YMin + r.YMax) * 0.5f * view.Scale));
+            }
+        }
+        return null;
     }
 
     /// <summary>Runs the tool to its end; its trimmed output, or null when it failed.</summary>
