@@ -25,8 +25,7 @@ public sealed class X11ClickWatchTests(XvfbDisplay display)
     public void Each_left_press_is_counted_once_other_buttons_not_and_draining_allocates_nothing()
     {
         Assert.True(display.Display != null, display.SkipReason);
-        using var watch = X11ClickWatch.TryOpen(display.Display);
-        Assert.NotNull(watch);
+        using var watch = Open();
         Assert.Equal(0, watch.Drain());
 
         Xdotool("mousedown", "1", "mouseup", "1", "mousedown", "1", "mouseup", "1", "click", "3", "click", "4");
@@ -46,8 +45,7 @@ public sealed class X11ClickWatchTests(XvfbDisplay display)
     public void The_players_button_mapping_decides_which_button_is_left()
     {
         Assert.True(display.Display != null, display.SkipReason);
-        using var watch = X11ClickWatch.TryOpen(display.Display);
-        Assert.NotNull(watch);
+        using var watch = Open();
         // Set after the watch is open: its connection keeps the server from resetting the mapping, and it has to follow the change.
         SetMapping([3, 2, 1]);
         try
@@ -56,6 +54,17 @@ public sealed class X11ClickWatchTests(XvfbDisplay display)
             Assert.Equal(1, DrainFor(watch, TimeSpan.FromSeconds(2)));
         }
         finally { SetMapping([1, 2, 3]); }
+    }
+
+    /// <summary>The watch on the test display; a server busy with the window tests' games may refuse a connection for a moment.</summary>
+    private X11ClickWatch Open()
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            if (X11ClickWatch.TryOpen(display.Display) is { } watch) return watch;
+            Assert.True(attempt < 10, $"no watch on {display.Display} after {attempt + 1} attempts");
+            Thread.Sleep(300);
+        }
     }
 
     private void SetMapping(byte[] first)
