@@ -78,53 +78,148 @@ public sealed class DesktopHost(DesktopOptions options)
             return 2;
         }
         StartupMarks.Mark("host run");
-        var flags = ConfigFlags.ResizableWindow;
-        if (!options.NoVsync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var services = new DesktopHostServices();
         var textures = new TextureCache();
         var faces = Task.Run(FontSet.Rasterise);
         var icon = Task.Run(WindowIcon.Draw);
         var booting = Task.Run(() => Boot(bootstrap, engineOptions, services, textures));
-
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), "Furrow");
-        StartupMarks.Mark("window open");
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow(icon))
         {
-            Console.Error.WriteLine("the window could not be opened");
             try { if (booting.Wait(TimeSpan.FromSeconds(30))) booting.Result.Shut(); }
             catch (AggregateException) { } // a set-up that failed has shut down what it had started
             faces.GetAwaiter().GetResult().Free();
             return 1;
         }
-        Raylib.SetExitKey(KeyboardKey.Null);
-        WindowIcon.Set(icon.GetAwaiter().GetResult());
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-
-        var renderer = new SceneRenderer(textures);
-        var fonts = new FontSet(faces.GetAwaiter().GetResult());
+        var kit = new WindowKit(textures, faces.GetAwaiter().GetResult());
         StartupMarks.Mark("fonts uploaded");
-        var ui = new UiRenderer(fonts, textures);
-        var router = new InputRouter(ui.Tree, ui.Looks);
         BootedGame? game = null;
         int exitCode = 0;
         try
         {
             game = booting.GetAwaiter().GetResult();
             StartupMarks.Mark("set-up joined");
-            exitCode = Loop(game.Engine, services, renderer, ui, router, fonts);
+            while (true)
+            {
+                exitCode = Loop(game.Engine, services, kit);
+                if (_watchAsked == null || exitCode != 0) break;
+                // Between frames: the game gives way to the viewer, and after it a fresh game starts at the menu.
+                if (!SwitchToWatching(game, kit)) break;
+                game = null;
+                services = new DesktopHostServices();
+                game = Boot(AfterWatching ?? bootstrap, engineOptions, services, textures);
+            }
         }
         finally
         {
-            renderer.Dispose();
-            textures.Dispose();
-            fonts.Dispose();
+            kit.Dispose();
             // The window goes first: closing the sound device can take a while on some sound servers.
             Raylib.CloseWindow();
             game?.Shut();
         }
         return exitCode;
+    }
+
+    /// <summary>
+    /// Opens the window and plays <paramref name="viewer"/>'s replay in it until the player leaves (Esc) or closes the
+    /// window (<c>furrow replay FILE</c>). The viewer is made by <paramref name="makeViewer"/> on a worker while the
+    /// window opens (it loads the content); from then on only the window's thread runs it.
+    /// </summary>
+    /// <param name="settings">The player's settings the watching window takes its UI scale and drawing from; defaults when null.</param>
+    public int Watch(Func<Runtime.Replays.ReplayViewer> makeViewer, GameSettings? settings = null)
+    {
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return 2;
+        }
+        var textures = new TextureCache { Provider = Textures };
+        var faces = Task.Run(FontSet.Rasterise);
+        var icon = Task.Run(WindowIcon.Draw);
+        var making = Task.Run(makeViewer);
+        if (!OpenWindow(icon))
+        {
+            faces.GetAwaiter().GetResult().Free();
+            return 1;
+        }
+        var kit = new WindowKit(textures, faces.GetAwaiter().GetResult());
+        try
+        {
+            var layout = new UiLayout();
+            if (settings != null)
+            {
+                layout.UiScale = settings.UiScale;
+                kit.Renderer.DrawDistance = settings.DrawDistance;
+                kit.Renderer.FarDistanceScale = settings.FarDistanceScale;
+                kit.Renderer.Shadows = settings.BlobShadows;
+            }
+            var viewer = making.GetAwaiter().GetResult();
+            new Replays.ReplayWindow(kit, options, layout, Log).Run(viewer);
+            return 0;
+        }
+        finally
+        {
+            kit.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// Switches the running game to watching the replay at <paramref name="path"/>: at the end of the frame the game
+    /// is let go (<see cref="GameLeaving"/> first: its recorder stopped, its play saved), the replay plays in this
+    /// window, and when the player leaves it a fresh game boots (<see cref="AfterWatching"/>, its preferences read
+    /// again). Call it from the game's frame (the menu's Replays list) on the window's thread. A file that cannot be
+    /// read as a replay is reported in the log and the game goes on.
+    /// </summary>
+    public void Watch(string path) => _watchAsked = path;
+
+    /// <summary>Called with the game's engine before it is let go for watching a replay (stop and save its recording).</summary>
+    public Action<Engine.Engine>? GameLeaving { get; set; }
+
+    /// <summary>The set-up of the game booted after watching (the menu, the title left out); the first game's when null.</summary>
+    public Action<Engine.Engine>? AfterWatching { get; set; }
+
+    /// <summary>The developer log of watching (speed, seeks, cameras); nothing when null.</summary>
+    public Action<string>? Log { get; set; }
+
+    private string? _watchAsked;
+
+    /// <summary>Plays the asked replay in place of <paramref name="game"/>; false when the window closed meanwhile (or the file could not be read: the game goes on then).</summary>
+    private bool SwitchToWatching(BootedGame game, WindowKit kit)
+    {
+        string path = _watchAsked!;
+        _watchAsked = null;
+        var replay = Runtime.Replays.ReplayCommand.Load(path, out var problem);
+        if (replay == null)
+        {
+            Console.Error.WriteLine("furrow: " + problem);
+            return true;
+        }
+        var layout = game.Engine.Services.Find<UiLayout>() ?? new UiLayout();
+        GameLeaving?.Invoke(game.Engine);
+        game.Shut();
+        kit.Ui.Tree.Clear();
+        kit.Ui.Looks.Hovered = kit.Ui.Looks.Pressed = kit.Ui.Looks.Focused = null;
+        var viewer = new Runtime.Replays.ReplayViewer(replay);
+        return new Replays.ReplayWindow(kit, options, layout, Log).Run(viewer) == Replays.WatchEnd.Left;
+    }
+
+    private bool OpenWindow(Task<byte[]> icon)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (!options.NoVsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), "Furrow");
+        StartupMarks.Mark("window open");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("the window could not be opened");
+            return false;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Set(icon.GetAwaiter().GetResult());
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        return true;
     }
 
     /// <summary>The audio device, the engine, the game's set-up and the CPU half of the first scene's uploads (worker thread).</summary>
@@ -198,9 +293,12 @@ public sealed class DesktopHost(DesktopOptions options)
         }
     }
 
-    private int Loop(Engine.Engine engine, DesktopHostServices services,
-        SceneRenderer renderer, UiRenderer ui, InputRouter router, FontSet fonts)
+    private int Loop(Engine.Engine engine, DesktopHostServices services, WindowKit kit)
     {
+        SceneRenderer renderer = kit.Renderer;
+        UiRenderer ui = kit.Ui;
+        InputRouter router = kit.Router;
+        FontSet fonts = kit.Fonts;
         // One layout for the run: the settings set its UI scale through the engine's services.
         var layout = engine.Services.GetOrAdd(_ => new UiLayout());
         var lastScreen = new UiScreen(layout.For(options.Width, options.Height));
@@ -276,7 +374,7 @@ public sealed class DesktopHost(DesktopOptions options)
             }
             last = now;
             if (capture) return 0;
-            if (services.QuitRequested || (options.MaxFrames > 0 && frames >= options.MaxFrames)) break;
+            if (services.QuitRequested || _watchAsked != null || (options.MaxFrames > 0 && frames >= options.MaxFrames)) break;
         }
         // Asked for a picture that was never taken: say so rather than end as if it were saved.
         if (options.ScreenshotPath != null)

@@ -1,0 +1,159 @@
+using Furrow.Desktop.Capture;
+using Furrow.Desktop.Ui;
+using Furrow.Engine;
+using Furrow.Runtime.Replays;
+using Furrow.Vehicles;
+using Raylib_cs;
+
+namespace Furrow.Desktop.Replays;
+
+/// <summary>How watching ended.</summary>
+internal enum WatchEnd { Left, Closed }
+
+/// <summary>
+/// Plays a replay in the window: once a frame the viewer runs the recorded frames the speed pays for (or a slice of
+/// a seek), the scene is drawn through the chosen watching camera, the scene's UI without the driving controls, and
+/// the playback controls over it. The player's keys and mouse go to the controls and the free camera only: the
+/// replayed engine gets nothing but its recorded input. Allocates nothing per frame after warm-up, but when a seek
+/// makes a new engine.
+/// </summary>
+internal sealed class ReplayWindow(WindowKit kit, DesktopOptions options, UiLayout layout, Action<string>? log)
+{
+    private readonly ReplayCameras _cameras = new();
+    private readonly PlaybackOverlay _overlay = new(kit.Ui.Text, kit.Fonts);
+    private Scene? _scannedScene;
+    private double _lastClock;
+    private int _generation = -1;
+    // What the developer log last said, so it speaks only when something changed (never per frame).
+    private int _loggedSpeed = -1;
+    private bool _loggedSeeking, _loggedEnd;
+    private ReplayView _loggedView;
+    private readonly System.Diagnostics.Stopwatch _seekClock = new();
+
+    /// <summary>Runs until the player leaves (Esc) or closes the window.</summary>
+    public WatchEnd Run(ReplayViewer viewer)
+    {
+        var lastScreen = new UiScreen(layout.For(options.Width, options.Height));
+        long frames = 0;
+        try
+        {
+            while (!Raylib.WindowShouldClose())
+            {
+                int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+                var screen = width <= 0 || height <= 0 ? lastScreen : new UiScreen(layout.For(width, height));
+                lastScreen = screen;
+                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) return WatchEnd.Left;
+                Keys(viewer);
+                _overlay.Handle(viewer, screen);
+
+                float real = options.FixedFrameTime ?? Raylib.GetFrameTime();
+                viewer.Advance(real);
+                var engine = viewer.Engine;
+                if (viewer.Generation != _generation)
+                {
+                    // A seek back made a new engine: the follow views start afresh and the old one's objects are let go.
+                    _generation = viewer.Generation;
+                    _cameras.Reset();
+                    _lastClock = engine.Time.Clock;
+                    _scannedScene = null;
+                }
+                if (log != null) Note(viewer, log);
+                FlyFreeCamera(real);
+                float gameSeconds = (float)Math.Clamp(engine.Time.Clock - _lastClock, 0, 0.5);
+                _lastClock = engine.Time.Clock;
+                var pose = _cameras.Update(engine, gameSeconds);
+                HideDrivingControls(engine.Scenes.Active);
+
+                Raylib.BeginDrawing();
+                kit.Renderer.Clear();
+                kit.Renderer.Render(engine, pose, screen.Width, screen.Height);
+                kit.Ui.Draw(engine.Scenes.Active, screen);
+                _overlay.Draw(viewer, _cameras, screen);
+                if (Raylib.IsKeyPressed(KeyboardKey.F12)) Screenshots.Save(Screenshots.NextPath(), log ?? engine.Log.Info);
+                Raylib.EndDrawing();
+                frames++;
+                if (options.MaxFrames > 0 && frames >= options.MaxFrames) return WatchEnd.Closed;
+            }
+            return WatchEnd.Closed;
+        }
+        finally
+        {
+            kit.Ui.Tree.Hidden.Clear();
+            kit.Ui.Tree.Clear();
+        }
+    }
+
+    private void Note(ReplayViewer viewer, Action<string> log)
+    {
+        if (viewer.SpeedIndex != _loggedSpeed)
+        {
+            _loggedSpeed = viewer.SpeedIndex;
+            log($"replay: speed ×{viewer.Speed.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        }
+        if (viewer.Seeking && !_loggedSeeking) _seekClock.Restart();
+        if (!viewer.Seeking && _loggedSeeking)
+            log($"replay: seeked to frame {viewer.Frame} of {viewer.FrameCount} in {_seekClock.Elapsed.TotalMilliseconds:0} ms (engine {viewer.Generation + 1})");
+        _loggedSeeking = viewer.Seeking;
+        if (_cameras.View != _loggedView)
+        {
+            _loggedView = _cameras.View;
+            log($"replay: camera {_cameras.Name}");
+        }
+        if (viewer.Ended != _loggedEnd)
+        {
+            _loggedEnd = viewer.Ended;
+            if (_loggedEnd) log($"replay: ended at frame {viewer.Frame}: {(viewer.Divergence is { } d ? d.What : ReplayPlayer.Describe(viewer.Player.Outcome))}");
+        }
+    }
+
+    private void Keys(ReplayViewer viewer)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Space)) viewer.Paused = !viewer.Paused;
+        if (Raylib.IsKeyPressed(KeyboardKey.One)) viewer.SetSpeed(0);
+        if (Raylib.IsKeyPressed(KeyboardKey.Two)) viewer.SetSpeed(1);
+        if (Raylib.IsKeyPressed(KeyboardKey.Three)) viewer.SetSpeed(2);
+        if (Raylib.IsKeyPressed(KeyboardKey.Four)) viewer.SetSpeed(3);
+        if (Raylib.IsKeyPressed(KeyboardKey.Minus) || Raylib.IsKeyPressed(KeyboardKey.KpSubtract)) viewer.SetSpeed(viewer.SpeedIndex - 1);
+        if (Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.KpAdd)) viewer.SetSpeed(viewer.SpeedIndex + 1);
+        if (Raylib.IsKeyPressed(KeyboardKey.Left)) viewer.SeekBy(-5);
+        if (Raylib.IsKeyPressed(KeyboardKey.Right)) viewer.SeekBy(5);
+        if (Raylib.IsKeyPressed(KeyboardKey.Home)) viewer.Seek(0);
+        if (Raylib.IsKeyPressed(KeyboardKey.Period))
+        {
+            viewer.Paused = true;
+            viewer.StepOne();
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.C)) _cameras.Next();
+        if (Raylib.IsKeyPressed(KeyboardKey.F)) _cameras.ToggleFree();
+    }
+
+    /// <summary>WASD along the view, Q/E or Ctrl/Shift down and up, the mouse turning it while the right button is held.</summary>
+    private void FlyFreeCamera(float seconds)
+    {
+        if (_cameras.View != ReplayView.Free) return;
+        var free = _cameras.Free;
+        float forward = Axis(KeyboardKey.W, KeyboardKey.S), right = Axis(KeyboardKey.D, KeyboardKey.A);
+        float up = Math.Clamp(Axis(KeyboardKey.E, KeyboardKey.Q) + Axis(KeyboardKey.LeftShift, KeyboardKey.LeftControl), -1f, 1f);
+        free.Move(forward, right, up, seconds);
+        if (Raylib.IsMouseButtonDown(MouseButton.Right) && !_overlay.MouseOver)
+        {
+            var d = Raylib.GetMouseDelta();
+            free.Look(d.X, d.Y);
+        }
+    }
+
+    private static float Axis(KeyboardKey plus, KeyboardKey minus) =>
+        (Raylib.IsKeyDown(plus) ? 1f : 0f) - (Raylib.IsKeyDown(minus) ? 1f : 0f);
+
+    /// <summary>The on-screen driving controls take no input while watching, so they are not drawn (found once a scene).</summary>
+    private void HideDrivingControls(Scene? scene)
+    {
+        if (ReferenceEquals(scene, _scannedScene)) return;
+        _scannedScene = scene;
+        var hidden = kit.Ui.Tree.Hidden;
+        hidden.Clear();
+        if (scene == null) return;
+        foreach (var obj in scene.AllObjects())
+            if (obj.GetComponent<DrivingControls>() != null) hidden.Add(obj);
+    }
+}
