@@ -44,6 +44,10 @@ internal sealed class PlaybackOverlay
         _fonts = fonts;
     }
 
+    /// <summary>Canvas units along the bottom the controls take (the bar and the line of keys).</summary>
+    public const float ReservedHeight = BarHeight + HintHeight;
+    private const float BarHeight = 56, HintHeight = 24;
+
     /// <summary>True while the mouse is over the controls (the free camera leaves the mouse to them then).</summary>
     public bool MouseOver { get; private set; }
 
@@ -55,7 +59,7 @@ internal sealed class PlaybackOverlay
         MouseOver = Raylib.CheckCollisionPointRec(mouse, _bar);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
-            if (Raylib.CheckCollisionPointRec(mouse, _play)) viewer.Paused = !viewer.Paused;
+            if (Raylib.CheckCollisionPointRec(mouse, _play)) ReplayWindow.TogglePlay(viewer);
             for (int i = 0; i < _speeds.Length; i++)
                 if (Raylib.CheckCollisionPointRec(mouse, _speeds[i])) viewer.SetSpeed(i);
             if (Raylib.CheckCollisionPointRec(mouse, Inflate(_seek, 0, _bar.Height * 0.3f))) _dragging = true;
@@ -78,10 +82,11 @@ internal sealed class PlaybackOverlay
         _text.DrawBlock(_fonts.Regular, Hint, Inflate(_hint, -8 * s, 0), 13 * s, Dim, TextAlign.Center, shrinkToFit: true);
         Raylib.DrawRectangleRec(_bar, Bar);
 
-        DrawButton(_play, mouse, viewer.Paused);
+        bool stopped = viewer.Paused || viewer.Ended;
+        DrawButton(_play, mouse, stopped);
         var c = new Vector2(_play.X + _play.Width * 0.5f, _play.Y + _play.Height * 0.5f);
         float r = _play.Height * 0.28f;
-        if (viewer.Paused)
+        if (stopped)
             Raylib.DrawTriangle(new Vector2(c.X - r * 0.7f, c.Y - r), new Vector2(c.X - r * 0.7f, c.Y + r), new Vector2(c.X + r, c.Y), Text);
         else
         {
@@ -147,9 +152,9 @@ internal sealed class PlaybackOverlay
     private void Layout(UiScreen screen)
     {
         float s = screen.Scale, w = screen.Width, h = screen.Height;
-        float barH = 56 * s, m = 12 * s;
+        float barH = BarHeight * s, m = 12 * s;
         _bar = new Rectangle(0, h - barH, w, barH);
-        _hint = new Rectangle(0, _bar.Y - 24 * s, w, 24 * s);
+        _hint = new Rectangle(0, _bar.Y - HintHeight * s, w, HintHeight * s);
         float button = 36 * s, y = _bar.Y + (barH - button) * 0.5f;
         _play = new Rectangle(m, y, button, button);
         float x = _play.X + button + 14 * s, speedW = 46 * s, speedH = 30 * s;
@@ -173,7 +178,7 @@ internal sealed class PlaybackOverlay
     /// <summary>"m:ss / m:ss" (h:mm:ss past the hour) into the cached buffer, when the shown second changed.</summary>
     private void WriteTime(double seconds, double duration)
     {
-        int now = (int)Math.Max(0, seconds), total = (int)Math.Max(0, Math.Ceiling(duration - 1e-6));
+        int now = (int)Math.Max(0, seconds), total = (int)Math.Max(0, duration);
         now = Math.Min(now, total);
         if (now == _timeShown && total == _durationShown) return;
         _timeShown = now;

@@ -24,6 +24,7 @@ internal sealed class ReplayWindow(WindowKit kit, DesktopOptions options, UiLayo
     private Scene? _scannedScene;
     private double _lastClock;
     private int _generation = -1;
+    private bool _screenshot;
     // What the developer log last said, so it speaks only when something changed (never per frame).
     private int _loggedSpeed = -1;
     private bool _loggedSeeking, _loggedEnd;
@@ -42,8 +43,7 @@ internal sealed class ReplayWindow(WindowKit kit, DesktopOptions options, UiLayo
                 int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
                 var screen = width <= 0 || height <= 0 ? lastScreen : new UiScreen(layout.For(width, height));
                 lastScreen = screen;
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) return WatchEnd.Left;
-                Keys(viewer);
+                if (!Keys(viewer)) return WatchEnd.Left;
                 _overlay.Handle(viewer, screen);
 
                 float real = options.FixedFrameTime ?? Raylib.GetFrameTime();
@@ -67,9 +67,12 @@ internal sealed class ReplayWindow(WindowKit kit, DesktopOptions options, UiLayo
                 Raylib.BeginDrawing();
                 kit.Renderer.Clear();
                 kit.Renderer.Render(engine, pose, screen.Width, screen.Height);
-                kit.Ui.Draw(engine.Scenes.Active, screen);
+                // The scene's UI keeps clear of the controls: laid out for the window above them, as a shorter window would be.
+                int above = Math.Max(1, screen.Height - (int)(PlaybackOverlay.ReservedHeight * screen.Scale));
+                kit.Ui.Draw(engine.Scenes.Active, new UiScreen(layout.For(screen.Width, above)));
                 _overlay.Draw(viewer, _cameras, screen);
-                if (Raylib.IsKeyPressed(KeyboardKey.F12)) Screenshots.Save(Screenshots.NextPath(), log ?? engine.Log.Info);
+                if (_screenshot) Screenshots.Save(Screenshots.NextPath(), log ?? engine.Log.Info);
+                _screenshot = false;
                 Raylib.EndDrawing();
                 frames++;
                 if (options.MaxFrames > 0 && frames >= options.MaxFrames) return WatchEnd.Closed;
@@ -106,25 +109,49 @@ internal sealed class ReplayWindow(WindowKit kit, DesktopOptions options, UiLayo
         }
     }
 
-    private void Keys(ReplayViewer viewer)
+    /// <summary>
+    /// The keys pressed since the last frame, from the window library's queue of presses: a tap whose press and release
+    /// both land between two frames is still seen. False when Esc asks to leave.
+    /// </summary>
+    private bool Keys(ReplayViewer viewer)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Space)) viewer.Paused = !viewer.Paused;
-        if (Raylib.IsKeyPressed(KeyboardKey.One)) viewer.SetSpeed(0);
-        if (Raylib.IsKeyPressed(KeyboardKey.Two)) viewer.SetSpeed(1);
-        if (Raylib.IsKeyPressed(KeyboardKey.Three)) viewer.SetSpeed(2);
-        if (Raylib.IsKeyPressed(KeyboardKey.Four)) viewer.SetSpeed(3);
-        if (Raylib.IsKeyPressed(KeyboardKey.Minus) || Raylib.IsKeyPressed(KeyboardKey.KpSubtract)) viewer.SetSpeed(viewer.SpeedIndex - 1);
-        if (Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.KpAdd)) viewer.SetSpeed(viewer.SpeedIndex + 1);
-        if (Raylib.IsKeyPressed(KeyboardKey.Left)) viewer.SeekBy(-5);
-        if (Raylib.IsKeyPressed(KeyboardKey.Right)) viewer.SeekBy(5);
-        if (Raylib.IsKeyPressed(KeyboardKey.Home)) viewer.Seek(0);
-        if (Raylib.IsKeyPressed(KeyboardKey.Period))
+        bool stay = true;
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
-            viewer.Paused = true;
-            viewer.StepOne();
+            switch ((KeyboardKey)key)
+            {
+                case KeyboardKey.Escape: stay = false; break;
+                case KeyboardKey.Space: TogglePlay(viewer); break;
+                case KeyboardKey.One or KeyboardKey.Kp1: viewer.SetSpeed(0); break;
+                case KeyboardKey.Two or KeyboardKey.Kp2: viewer.SetSpeed(1); break;
+                case KeyboardKey.Three or KeyboardKey.Kp3: viewer.SetSpeed(2); break;
+                case KeyboardKey.Four or KeyboardKey.Kp4: viewer.SetSpeed(3); break;
+                case KeyboardKey.Minus or KeyboardKey.KpSubtract: viewer.SetSpeed(viewer.SpeedIndex - 1); break;
+                case KeyboardKey.Equal or KeyboardKey.KpAdd: viewer.SetSpeed(viewer.SpeedIndex + 1); break;
+                case KeyboardKey.Left: viewer.SeekBy(-5); break;
+                case KeyboardKey.Right: viewer.SeekBy(5); break;
+                case KeyboardKey.Home: viewer.Seek(0); break;
+                case KeyboardKey.Period:
+                    viewer.Paused = true;
+                    viewer.StepOne();
+                    break;
+                case KeyboardKey.C: _cameras.Next(); break;
+                case KeyboardKey.F: _cameras.ToggleFree(); break;
+                case KeyboardKey.F12: _screenshot = true; break;
+            }
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.C)) _cameras.Next();
-        if (Raylib.IsKeyPressed(KeyboardKey.F)) _cameras.ToggleFree();
+        return stay;
+    }
+
+    /// <summary>Play or pause; at the end, play starts again from the beginning.</summary>
+    internal static void TogglePlay(ReplayViewer viewer)
+    {
+        if (viewer.Ended && viewer.Divergence == null)
+        {
+            viewer.Seek(0);
+            viewer.Paused = false;
+        }
+        else viewer.Paused = !viewer.Paused;
     }
 
     /// <summary>WASD along the view, Q/E or Ctrl/Shift down and up, the mouse turning it while the right button is held.</summary>
@@ -135,7 +162,8 @@ internal sealed class ReplayWindow(WindowKit kit, DesktopOptions options, UiLayo
         float forward = Axis(KeyboardKey.W, KeyboardKey.S), right = Axis(KeyboardKey.D, KeyboardKey.A);
         float up = Math.Clamp(Axis(KeyboardKey.E, KeyboardKey.Q) + Axis(KeyboardKey.LeftShift, KeyboardKey.LeftControl), -1f, 1f);
         free.Move(forward, right, up, seconds);
-        if (Raylib.IsMouseButtonDown(MouseButton.Right) && !_overlay.MouseOver)
+        // Not on the frame the button goes down: the pointer's jump to where it was pressed is no turn.
+        if (Raylib.IsMouseButtonDown(MouseButton.Right) && !Raylib.IsMouseButtonPressed(MouseButton.Right) && !_overlay.MouseOver)
         {
             var d = Raylib.GetMouseDelta();
             free.Look(d.X, d.Y);
@@ -155,5 +183,6 @@ internal sealed class ReplayWindow(WindowKit kit, DesktopOptions options, UiLayo
         if (scene == null) return;
         foreach (var obj in scene.AllObjects())
             if (obj.GetComponent<DrivingControls>() != null) hidden.Add(obj);
+        log?.Invoke($"replay: scene {scene.Name}, {hidden.Count} driving control panel(s) hidden");
     }
 }
