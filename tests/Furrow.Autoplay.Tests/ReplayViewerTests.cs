@@ -163,8 +163,12 @@ public class ReplayViewerTests(LevelZeroRecording recording) : IClassFixture<Lev
         Assert.Contains("won", viewer.Divergence!.Value.What);
     }
 
+    /// <summary>
+    /// The views are worked out beside the replayed engine and its UI is laid out for the watching window's size (not
+    /// the recording's): neither may move the re-run off the recording.
+    /// </summary>
     [Fact]
-    public void Watching_through_every_camera_leaves_the_replayed_state_as_it_is()
+    public void Watching_through_every_camera_and_window_size_leaves_the_replayed_state_as_it_is()
     {
         var plain = new ReplayViewer(recording.Replay());
         while (!plain.Ended) plain.StepOne();
@@ -185,6 +189,7 @@ public class ReplayViewerTests(LevelZeroRecording recording) : IClassFixture<Lev
             cameras.Free.Move(1, 0.5f, 0.1f, 1f / 60);
             cameras.Free.Look(3, -1);
             var pose = cameras.Update(watched.Engine, 1f / 60);
+            Furrow.Engine.PanelFit.Apply(watched.Engine.Scenes.Active, 900 + frame % 700, 500 + frame % 300);
             Assert.True(float.IsFinite(pose.Position.X) && float.IsFinite(pose.Target.Y), $"{cameras.Name} at frame {frame}");
         }
         Assert.Null(watched.Divergence);

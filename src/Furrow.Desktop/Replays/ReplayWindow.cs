@@ -28,6 +28,10 @@ internal sealed class ReplayWindow(WindowKit kit, DesktopOptions options, UiLayo
     // What the developer log last said, so it speaks only when something changed (never per frame).
     private int _loggedSpeed = -1;
     private bool _loggedSeeking, _loggedEnd;
+    private int _loggedGeneration;
+    private long _allocatedBefore, _gameBytes, _gameBytesBefore;
+    /// <summary>The stretch of frames whose allocations the developer log reports, once (the zero-garbage check).</summary>
+    internal const int MeasureFrom = 120, MeasureTo = 420;
     private ReplayView _loggedView;
     private readonly System.Diagnostics.Stopwatch _seekClock = new();
 
@@ -47,7 +51,11 @@ internal sealed class ReplayWindow(WindowKit kit, DesktopOptions options, UiLayo
                 _overlay.Handle(viewer, screen);
 
                 float real = options.FixedFrameTime ?? Raylib.GetFrameTime();
+                // Said before the frame runs on: a seek's landing frame, the start after Home.
+                if (log != null) Note(viewer, log);
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 viewer.Advance(real);
+                _gameBytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 var engine = viewer.Engine;
                 if (viewer.Generation != _generation)
                 {
@@ -57,7 +65,6 @@ internal sealed class ReplayWindow(WindowKit kit, DesktopOptions options, UiLayo
                     _lastClock = engine.Time.Clock;
                     _scannedScene = null;
                 }
-                if (log != null) Note(viewer, log);
                 FlyFreeCamera(real);
                 float gameSeconds = (float)Math.Clamp(engine.Time.Clock - _lastClock, 0, 0.5);
                 _lastClock = engine.Time.Clock;
@@ -75,6 +82,7 @@ internal sealed class ReplayWindow(WindowKit kit, DesktopOptions options, UiLayo
                 _screenshot = false;
                 Raylib.EndDrawing();
                 frames++;
+                if (log != null) Measure(frames, log);
                 if (options.MaxFrames > 0 && frames >= options.MaxFrames) return WatchEnd.Closed;
             }
             return WatchEnd.Closed;
@@ -86,6 +94,21 @@ internal sealed class ReplayWindow(WindowKit kit, DesktopOptions options, UiLayo
         }
     }
 
+    private void Measure(long frames, Action<string> log)
+    {
+        if (frames == MeasureFrom)
+        {
+            _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            _gameBytesBefore = _gameBytes;
+        }
+        else if (frames == MeasureTo)
+        {
+            // The replayed game's own frames are its own (held to the game's measures); the rest is watching's.
+            long game = _gameBytes - _gameBytesBefore, all = GC.GetAllocatedBytesForCurrentThread() - _allocatedBefore;
+            log($"replay: {all - game} B allocated in frames {MeasureFrom}-{MeasureTo} besides the replayed game's own {game} B");
+        }
+    }
+
     private void Note(ReplayViewer viewer, Action<string> log)
     {
         if (viewer.SpeedIndex != _loggedSpeed)
@@ -94,9 +117,11 @@ internal sealed class ReplayWindow(WindowKit kit, DesktopOptions options, UiLayo
             log($"replay: speed ×{viewer.Speed.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         }
         if (viewer.Seeking && !_loggedSeeking) _seekClock.Restart();
-        if (!viewer.Seeking && _loggedSeeking)
+        // A seek back to the very start ends as it begins (a fresh engine at frame 0): it counts as one too.
+        if (!viewer.Seeking && (_loggedSeeking || viewer.Generation != _loggedGeneration))
             log($"replay: seeked to frame {viewer.Frame} of {viewer.FrameCount} in {_seekClock.Elapsed.TotalMilliseconds:0} ms (engine {viewer.Generation + 1})");
         _loggedSeeking = viewer.Seeking;
+        _loggedGeneration = viewer.Generation;
         if (_cameras.View != _loggedView)
         {
             _loggedView = _cameras.View;
