@@ -66,7 +66,7 @@ public sealed partial class ReplayWindowTests(XvfbDisplay display)
     [GeneratedRegex(@"\((?:won|lost|left|unfinished), (\d+) frames\)")]
     private static partial Regex FramesRecorded();
 
-    [GeneratedRegex(@"replay: seeked to frame (\d+) of \d+ in \d+ ms \(engine (\d+)\)")]
+    [GeneratedRegex(@"replay: seeked to frame (\d+) of \d+ in \d+ ms \(engine (\d+);")]
     private static partial Regex SeekedLine();
 
     [GeneratedRegex(@"replay: (\d+) B allocated in frames")]

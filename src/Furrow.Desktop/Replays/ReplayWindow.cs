@@ -117,9 +117,11 @@ internal sealed class ReplayWindow(WindowKit kit, DesktopOptions options, UiLayo
             log($"replay: speed ×{viewer.Speed.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         }
         if (viewer.Seeking && !_loggedSeeking) _seekClock.Restart();
+        else if (!viewer.Seeking && viewer.Generation != _loggedGeneration) _seekClock.Reset();
         // A seek back to the very start ends as it begins (a fresh engine at frame 0): it counts as one too.
         if (!viewer.Seeking && (_loggedSeeking || viewer.Generation != _loggedGeneration))
-            log($"replay: seeked to frame {viewer.Frame} of {viewer.FrameCount} in {_seekClock.Elapsed.TotalMilliseconds:0} ms (engine {viewer.Generation + 1})");
+            log($"replay: seeked to frame {viewer.Frame} of {viewer.FrameCount} in {_seekClock.Elapsed.TotalMilliseconds:0} ms (engine {viewer.Generation + 1}; "
+                + $"{kit.Textures.UploadedCount} textures, {Rendering.GpuMesh.UploadedCount} meshes on the GPU, {GC.GetTotalMemory(false) >> 20} MB managed)");
         _loggedSeeking = viewer.Seeking;
         _loggedGeneration = viewer.Generation;
         if (_cameras.View != _loggedView)
