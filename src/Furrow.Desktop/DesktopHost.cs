@@ -31,7 +31,7 @@ public sealed class DesktopHost(DesktopOptions options)
     /// <summary>Called when the player asks to pause (Esc that no button takes, or the window losing focus).</summary>
     public Action<Engine.Engine>? PauseRequested { get; set; }
 
-    /// <summary>Called after each frame has been presented (diagnostics). Must not allocate.</summary>
+    /// <summary>Called after each frame has been presented, the game's or a replay's being watched (diagnostics). Must not allocate.</summary>
     public Action<DesktopFrame>? FrameFinished { get; set; }
 
     private static (int w, int h, byte[] rgba)? Textures(string name) => Content.Art.TextureLibrary.Shared.Get(name);
@@ -103,8 +103,10 @@ public sealed class DesktopHost(DesktopOptions options)
                 exitCode = Loop(game.Engine, services, kit);
                 if (_watchAsked == null || exitCode != 0) break;
                 // Between frames: the game gives way to the viewer, and after it a fresh game starts at the menu.
-                if (!SwitchToWatching(game, kit)) break;
-                game = null;
+                var after = SwitchToWatching(game, kit);
+                if (after == AfterWatch.SameGame) continue;
+                game = null; // let go (and shut) for the viewer
+                if (after == AfterWatch.Close) break;
                 services = new DesktopHostServices();
                 game = Boot(AfterWatching ?? bootstrap, engineOptions, services, textures);
             }
@@ -153,7 +155,7 @@ public sealed class DesktopHost(DesktopOptions options)
                 kit.Renderer.Shadows = settings.BlobShadows;
             }
             var viewer = making.GetAwaiter().GetResult();
-            new Replays.ReplayWindow(kit, options, layout, Log).Run(viewer);
+            new Replays.ReplayWindow(kit, options, layout, Log, FrameFinished).Run(viewer);
             return 0;
         }
         finally
@@ -183,8 +185,13 @@ public sealed class DesktopHost(DesktopOptions options)
 
     private string? _watchAsked;
 
-    /// <summary>Plays the asked replay in place of <paramref name="game"/>; false when the window closed meanwhile (or the file could not be read: the game goes on then).</summary>
-    private bool SwitchToWatching(BootedGame game, WindowKit kit)
+    private enum AfterWatch { SameGame, FreshGame, Close }
+
+    /// <summary>
+    /// Plays the asked replay in place of <paramref name="game"/>, which is shut first; the game goes on instead when
+    /// the file cannot be read as a replay.
+    /// </summary>
+    private AfterWatch SwitchToWatching(BootedGame game, WindowKit kit)
     {
         string path = _watchAsked!;
         _watchAsked = null;
@@ -192,15 +199,17 @@ public sealed class DesktopHost(DesktopOptions options)
         if (replay == null)
         {
             Console.Error.WriteLine("furrow: " + problem);
-            return true;
+            game.Engine.Log.Info("furrow: " + problem);
+            return AfterWatch.SameGame;
         }
         var layout = game.Engine.Services.Find<UiLayout>() ?? new UiLayout();
         GameLeaving?.Invoke(game.Engine);
         game.Shut();
+        kit.Router.Cancel();
         kit.Ui.Tree.Clear();
         kit.Ui.Looks.Hovered = kit.Ui.Looks.Pressed = kit.Ui.Looks.Focused = null;
         var viewer = new Runtime.Replays.ReplayViewer(replay);
-        return new Replays.ReplayWindow(kit, options, layout, Log).Run(viewer) == Replays.WatchEnd.Left;
+        return new Replays.ReplayWindow(kit, options, layout, Log, FrameFinished).Run(viewer) == Replays.WatchEnd.Left ? AfterWatch.FreshGame : AfterWatch.Close;
     }
 
     private bool OpenWindow(Task<byte[]> icon)
@@ -286,8 +295,13 @@ public sealed class DesktopHost(DesktopOptions options)
     {
         public Engine.Engine Engine { get; } = engine;
 
+        private bool _shut;
+
+        /// <summary>Flushes the preferences and closes the audio device; once (the game may be shut for watching and again at the window's close).</summary>
         public void Shut()
         {
+            if (_shut) return;
+            _shut = true;
             Engine.Prefs.Flush();
             audio?.Dispose();
         }

@@ -62,6 +62,8 @@ public static class WindowRun
         // Back from watching: a fresh game at the menu, the title left out.
         host.AfterWatching = engine =>
         {
+            // The replay's level left the game's process-wide state behind: the fresh game starts as a new process would.
+            GameState.ResetProcessState();
             bot = null;
             Record(engine);
             GameBootstrap.ConfigureSplashFirst(engine, new BootOptions { StartScene = GameState.MenuScene, NoAds = boot.NoAds, Debug = boot.Debug });

@@ -17,7 +17,7 @@ internal enum WatchEnd { Left, Closed }
 /// replayed engine gets nothing but its recorded input. Allocates nothing per frame after warm-up, but when a seek
 /// makes a new engine.
 /// </summary>
-internal sealed class ReplayWindow(WindowKit kit, DesktopOptions options, UiLayout layout, Action<string>? log)
+internal sealed class ReplayWindow(WindowKit kit, DesktopOptions options, UiLayout layout, Action<string>? log, Action<DesktopFrame>? frameFinished = null)
 {
     private readonly ReplayCameras _cameras = new();
     private readonly PlaybackOverlay _overlay = new(kit.Ui.Text, kit.Fonts);
@@ -83,6 +83,7 @@ internal sealed class ReplayWindow(WindowKit kit, DesktopOptions options, UiLayo
                 Raylib.EndDrawing();
                 frames++;
                 if (log != null) Measure(frames, log);
+                frameFinished?.Invoke(new DesktopFrame(frames, real, kit.Renderer.DrawCalls, kit.Renderer.DrawnObjects, kit.Renderer.DrawnTriangles));
                 if (options.MaxFrames > 0 && frames >= options.MaxFrames) return WatchEnd.Closed;
             }
             return WatchEnd.Closed;
