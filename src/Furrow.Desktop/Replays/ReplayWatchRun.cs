@@ -10,15 +10,16 @@ internal static class ReplayWatchRun
 {
     public static int Run(string file, DesktopOptions options, Action<string>? log = null)
     {
-        if (!DesktopHost.HasDisplay())
-        {
-            Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
-            return 2;
-        }
+        // The file first: a damaged one says so wherever it is opened.
         var replay = ReplayCommand.Load(file, out var problem);
         if (replay == null)
         {
             Console.Error.WriteLine("furrow: " + problem);
+            return 2;
+        }
+        if (!DesktopHost.HasDisplay())
+        {
+            Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
             return 2;
         }
         if (!replay.ContentHash.AsSpan().SequenceEqual(ContentHash.Shipped()))
