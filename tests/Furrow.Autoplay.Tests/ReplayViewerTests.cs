@@ -153,6 +153,23 @@ public class ReplayViewerTests(LevelZeroRecording recording) : IClassFixture<Lev
     }
 
     [Fact]
+    public void A_play_left_before_its_first_frame_is_ended_at_once_and_seeks_stay_at_zero()
+    {
+        var replay = recording.Replay();
+        replay.Frames.Clear();
+        replay.Events.Clear();
+        replay.Checkpoints.Clear();
+        replay.Outcome = ReplayOutcome.Unfinished;
+        var viewer = new ReplayViewer(replay);
+        Assert.True(viewer.Ended);
+        Assert.Equal(0, viewer.Advance(1));
+        viewer.SeekBy(5);
+        viewer.Seek(100);
+        Assert.False(viewer.Seeking);
+        Assert.Equal((0, 0, 0.0), (viewer.Frame, viewer.FrameAt(3), viewer.Duration));
+    }
+
+    [Fact]
     public void A_replay_that_goes_another_way_ends_with_the_reason_and_no_exception()
     {
         var replay = recording.Replay();
