@@ -26,7 +26,13 @@ public sealed partial class DesktopHost
         var textures = new TextureCache { Provider = Textures };
         var faces = Task.Run(FontSet.Rasterise);
         var icon = Task.Run(WindowIcon.Draw);
-        var making = Task.Run(makeViewer);
+        var making = Task.Run(() =>
+        {
+            var made = makeViewer();
+            // As for the game: the level's textures and meshes are made ready here, the window only uploads them.
+            if (made.Engine.Scenes.Active is { } scene) PrepareUploads(scene, made.Engine, textures);
+            return made;
+        });
         if (!OpenWindow(icon))
         {
             faces.GetAwaiter().GetResult().Free();
