@@ -77,9 +77,10 @@ internal sealed class ReplayWindow(WindowKit kit, DesktopOptions options, UiLayo
                 // The scene's UI keeps clear of the controls: laid out for the window above them, as a shorter window would be.
                 int above = Math.Max(1, screen.Height - (int)(PlaybackOverlay.ReservedHeight * screen.Scale));
                 kit.Ui.Draw(engine.Scenes.Active, new UiScreen(layout.For(screen.Width, above)));
-                _overlay.Draw(viewer, _cameras, screen);
+                // F12 keeps the picture, not the controls over it.
                 if (_screenshot) Screenshots.Save(Screenshots.NextPath(), log ?? engine.Log.Info);
                 _screenshot = false;
+                _overlay.Draw(viewer, _cameras, screen);
                 Raylib.EndDrawing();
                 frames++;
                 if (log != null) Measure(frames, log);
