@@ -112,6 +112,8 @@ public static class CommandLine
         replay.Options.Add(replayHeadless);
         replay.Options.Add(verify);
         replay.Options.Add(replayTrace);
+        var replayDebug = new Option<bool>("--debug") { Description = "Print the developer log (speed, seeks, cameras) to stderr while watching" };
+        replay.Options.Add(replayDebug);
         replay.SetAction(parse =>
         {
             var paths = Array.ConvertAll(parse.GetValue(replayFiles)!, f => f.FullName);
@@ -122,7 +124,9 @@ public static class CommandLine
                 if (!parse.GetValue(verify) || !parse.GetValue(replayHeadless)) return Fail("replay: --headless and --verify go together (a headless re-run only checks)");
                 return ReplayCommand.Verify(paths, trace, Console.Out, Console.Error);
             }
-            return Fail("replay: watching in the window is not built yet; use --headless --verify");
+            if (paths.Length > 1) return Fail("replay: watch one file at a time (--headless --verify checks several)");
+            if (trace != null) return Fail("replay: --trace goes with --headless --verify");
+            return Replays.ReplayWatchRun.Run(paths[0], new DesktopOptions(), parse.GetValue(replayDebug) ? Console.Error.WriteLine : null);
         });
         root.Subcommands.Add(replay);
 

@@ -24,14 +24,16 @@ public readonly record struct DesktopFrame(long Frame, double FrameSeconds, int 
 /// whoever registers it feeds its clock (the game's set-up does, at each frame's end): the host only draws it and
 /// routes input to it.
 /// </summary>
-public sealed class DesktopHost(DesktopOptions options)
+public sealed partial class DesktopHost(DesktopOptions options)
 {
+    private DesktopOptions Options => options;
+
     public const string NoDisplayMessage = "no display: run it on a graphical desktop, or with --headless";
 
     /// <summary>Called when the player asks to pause (Esc that no button takes, or the window losing focus).</summary>
     public Action<Engine.Engine>? PauseRequested { get; set; }
 
-    /// <summary>Called after each frame has been presented (diagnostics). Must not allocate.</summary>
+    /// <summary>Called after each frame has been presented, the game's or a replay's being watched (diagnostics). Must not allocate.</summary>
     public Action<DesktopFrame>? FrameFinished { get; set; }
 
     private static (int w, int h, byte[] rgba)? Textures(string name) => Content.Art.TextureLibrary.Shared.Get(name);
@@ -78,54 +80,67 @@ public sealed class DesktopHost(DesktopOptions options)
             return 2;
         }
         StartupMarks.Mark("host run");
-        var flags = ConfigFlags.ResizableWindow;
-        if (!options.NoVsync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var services = new DesktopHostServices();
         var textures = new TextureCache();
         var faces = Task.Run(FontSet.Rasterise);
         var icon = Task.Run(WindowIcon.Draw);
         var booting = Task.Run(() => Boot(bootstrap, engineOptions, services, textures));
-
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), "Furrow");
-        StartupMarks.Mark("window open");
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow(icon))
         {
-            Console.Error.WriteLine("the window could not be opened");
             try { if (booting.Wait(TimeSpan.FromSeconds(30))) booting.Result.Shut(); }
             catch (AggregateException) { } // a set-up that failed has shut down what it had started
             faces.GetAwaiter().GetResult().Free();
             return 1;
         }
-        Raylib.SetExitKey(KeyboardKey.Null);
-        WindowIcon.Set(icon.GetAwaiter().GetResult());
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-
-        var renderer = new SceneRenderer(textures);
-        var fonts = new FontSet(faces.GetAwaiter().GetResult());
+        var kit = new WindowKit(textures, faces.GetAwaiter().GetResult());
         StartupMarks.Mark("fonts uploaded");
-        var ui = new UiRenderer(fonts, textures);
-        var router = new InputRouter(ui.Tree, ui.Looks);
         BootedGame? game = null;
         int exitCode = 0;
         try
         {
             game = booting.GetAwaiter().GetResult();
             StartupMarks.Mark("set-up joined");
-            exitCode = Loop(game.Engine, services, renderer, ui, router, fonts);
+            while (true)
+            {
+                exitCode = Loop(game.Engine, services, kit);
+                if (_watchAsked == null || exitCode != 0) break;
+                // Between frames: the game gives way to the viewer, and after it a fresh game starts at the menu.
+                var after = SwitchToWatching(game, kit);
+                if (after == AfterWatch.SameGame) continue;
+                game = null; // let go (and shut) for the viewer
+                if (after == AfterWatch.Close) break;
+                services = new DesktopHostServices();
+                game = Boot(AfterWatching ?? bootstrap, engineOptions, services, textures);
+            }
         }
         finally
         {
-            renderer.Dispose();
-            textures.Dispose();
-            fonts.Dispose();
+            kit.Dispose();
             InputPoller.Shut();
             // The window goes first: closing the sound device can take a while on some sound servers.
             Raylib.CloseWindow();
             game?.Shut();
         }
         return exitCode;
+    }
+
+    private bool OpenWindow(Task<byte[]> icon)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (!options.NoVsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), "Furrow");
+        StartupMarks.Mark("window open");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("the window could not be opened");
+            return false;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Set(icon.GetAwaiter().GetResult());
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        return true;
     }
 
     /// <summary>The audio device, the engine, the game's set-up and the CPU half of the first scene's uploads (worker thread).</summary>
@@ -192,16 +207,24 @@ public sealed class DesktopHost(DesktopOptions options)
     {
         public Engine.Engine Engine { get; } = engine;
 
+        private bool _shut;
+
+        /// <summary>Flushes the preferences and closes the audio device; once (the game may be shut for watching and again at the window's close).</summary>
         public void Shut()
         {
+            if (_shut) return;
+            _shut = true;
             Engine.Prefs.Flush();
             audio?.Dispose();
         }
     }
 
-    private int Loop(Engine.Engine engine, DesktopHostServices services,
-        SceneRenderer renderer, UiRenderer ui, InputRouter router, FontSet fonts)
+    private int Loop(Engine.Engine engine, DesktopHostServices services, WindowKit kit)
     {
+        SceneRenderer renderer = kit.Renderer;
+        UiRenderer ui = kit.Ui;
+        InputRouter router = kit.Router;
+        FontSet fonts = kit.Fonts;
         // One layout for the run: the settings set its UI scale through the engine's services.
         var layout = engine.Services.GetOrAdd(_ => new UiLayout());
         var lastScreen = new UiScreen(layout.For(options.Width, options.Height));
@@ -277,7 +300,7 @@ public sealed class DesktopHost(DesktopOptions options)
             }
             last = now;
             if (capture) return 0;
-            if (services.QuitRequested || (options.MaxFrames > 0 && frames >= options.MaxFrames)) break;
+            if (services.QuitRequested || _watchAsked != null || (options.MaxFrames > 0 && frames >= options.MaxFrames)) break;
         }
         // Asked for a picture that was never taken: say so rather than end as if it were saved.
         if (options.ScreenshotPath != null)

@@ -3,6 +3,7 @@ using Furrow.Runtime.Autoplay;
 using Furrow.Runtime.Boot;
 using Furrow.Runtime.Replays;
 using Furrow.Engine;
+using Furrow.Game;
 
 namespace Furrow.Desktop;
 
@@ -44,6 +45,31 @@ public static class WindowRun
         {
             PauseRequested = engine => { if (bot == null) GameBootstrap.RequestPause(engine); },
             FrameFinished = frameFinished,
+            Log = log,
+        };
+        void Record(Engine.Engine engine)
+        {
+            recorder = new ReplayRecorder(engine, ads: !boot.NoAds);
+            recorder.Finished += saving.Save;
+            // The main menu's Replays list: read from the replays folder, a row's Watch switches the window to it.
+            shelf?.Dispose();
+            shelf = ReplayFolderShelf.Install(engine, ReplayStore.DefaultFolder(), host.Watch, log);
+        }
+        // Leaving the game to watch a replay: its play so far is saved first, as at the window's close.
+        host.GameLeaving = _ =>
+        {
+            recorder?.Stop();
+            saving.Wait();
+            prefs?.Flush();
+        };
+        // Back from watching: a fresh game at the menu, the title left out.
+        host.AfterWatching = engine =>
+        {
+            // The replay's level left the game's process-wide state behind: the fresh game starts as a new process would.
+            GameState.ResetProcessState();
+            bot = null;
+            Record(engine);
+            GameBootstrap.ConfigureSplashFirst(engine, new BootOptions { StartScene = GameState.MenuScene, NoAds = boot.NoAds, Debug = boot.Debug });
         };
         int code;
         try
@@ -57,17 +83,14 @@ public static class WindowRun
                     // With a screenshot to take, the game stays on what the bot's end shows (the victory
                     // panel typing itself out) until the picture's frame.
                     if (options.ScreenshotPath == null)
-                        engine.FrameEnded += () => { if (bot.Outcome != AutoplayOutcome.Running) engine.Host.Quit(); };
+                        engine.FrameEnded += () => { if (bot is { Outcome: not AutoplayOutcome.Running }) engine.Host.Quit(); };
                 }
-                recorder = new ReplayRecorder(engine, ads: !boot.NoAds);
-                recorder.Finished += saving.Save;
+                Record(engine);
                 // The title's scene loads while the window opens, the rest behind it (the host runs this on a worker thread).
                 GameBootstrap.ConfigureSplashFirst(engine, boot, splash, levelCard);
-                shelf = ReplayFolderShelf.Install(engine, ReplayStore.DefaultFolder(),
-                    path => Console.Error.WriteLine($"furrow: watching {path} in the window is not wired yet"), log);
             }, () =>
             {
-                // Read on the worker thread, while the window opens.
+                // Read on the worker thread, while the window opens (and again for the game after watching a replay).
                 prefs = PreferenceStore.OpenDefault(Console.Error.WriteLine);
                 return new EngineOptions { Prefs = prefs, Trace = new TraceWriter(trace), LogSink = log };
             });

@@ -24,6 +24,9 @@ internal sealed class InputRouter
 
     public AdInputGate? Gate { get; private set; }
 
+    /// <summary>Lets go of a press in progress (the engine it was for is being let go).</summary>
+    public void Cancel() => _ui.Cancel();
+
     /// <summary>Routes one frame. Returns true when a pause was asked for.</summary>
     public bool Route(Engine.Engine engine, HouseAdService? ads, float canvasWidth, bool focused, float canvasHeight = Canvas.ReferenceHeight)
     {

@@ -39,6 +39,9 @@ internal sealed unsafe class GpuMesh
 
     private static readonly List<MeshData> Uploaded = new();
 
+    /// <summary>Meshes on the GPU now (a new engine of the same content adds none: the watching window's seeks check it).</summary>
+    internal static int UploadedCount => Uploaded.Count;
+
     // Meshes cut and welded ahead by another thread (Prepare), waiting for their upload on the window's thread.
     private static readonly ConcurrentDictionary<MeshData, List<(int[] Order, int[] Indices)>> Welded = new();
 

@@ -85,9 +85,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
     private static extern void GlClear(uint mask);
 
-    public void Render(Engine.Engine engine, int screenWidth, int screenHeight)
+    public void Render(Engine.Engine engine, int screenWidth, int screenHeight) => Render(engine, engine.Cameras.Pose, screenWidth, screenHeight);
+
+    /// <summary>Draws the engine's scene through <paramref name="pose"/> instead of its director's (a replay's own cameras); only reads the engine.</summary>
+    public void Render(Engine.Engine engine, in CameraPose pose, int screenWidth, int screenHeight)
     {
-        var pose = engine.Cameras.Pose;
         float aspect = screenHeight > 0 ? (float)screenWidth / screenHeight : 1f;
         float fov = Math.Clamp(pose.FieldOfView, 1f, 170f);
         var view = Matrix4x4.CreateLookAt(pose.Position, pose.Target, pose.Up);

@@ -36,6 +36,9 @@ internal sealed class UiTree
     public ReadOnlySpan<UiNode> Nodes => _nodes.AsSpan(0, NodeCount);
     public ReadOnlySpan<UiWidget> Widgets => _widgets.AsSpan(0, WidgetCount);
 
+    /// <summary>Objects left out with everything under them (a replay hides the driving controls it does not take).</summary>
+    public List<GameObject> Hidden { get; } = new();
+
     /// <summary>Lays out only (before the frame runs, so behaviours see the window's canvas and fitted panels).</summary>
     public void Layout(Scene? scene, float canvasWidth, float canvasHeight = Canvas.ReferenceHeight)
     {
@@ -81,6 +84,7 @@ internal sealed class UiTree
     private void Walk(GameObject o, System.Numerics.Vector2 turnCentre = default, float turned = 0f)
     {
         if (!o.ActiveInHierarchy) return;
+        for (int i = 0; i < Hidden.Count; i++) if (ReferenceEquals(Hidden[i], o)) return;
         if (o.GetComponent<RectTransform>() is { } rt)
         {
             var rect = rt.CanvasRect;

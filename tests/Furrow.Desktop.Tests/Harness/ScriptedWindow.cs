@@ -17,7 +17,9 @@ using Raylib_cs;
 /// gives the keyboard focus to the root window; <c>focus:self</c> gives it back; <c>point:OPERATION</c> moves the
 /// pointer to the middle of the showing button whose click calls that operation of the level; <c>click</c> presses
 /// and releases the left button at once, both before the next poll; <c>mousedown</c> / <c>mouseup</c> press and
-/// release it. --alloc-from prints the managed
+/// release it; <c>watch:FILE</c> (the check scene only) switches the window to watching the replay FILE, and back
+/// to a fresh check scene when it is left. Frames count on through watching and the game after it (each part stops
+/// at --max-frames of its own). --alloc-from prints the managed
 /// bytes the frame thread allocated from that frame to the last (actions not counted) and each frame that did.
 /// The last line is PEAKRSS: the process's peak resident memory in bytes (VmHWM).
 /// </summary>
@@ -57,14 +59,20 @@ internal static class ScriptedWindow
 
         var bytes = new long[maxFrames + 1];
         long last = 0;
+        int shown = 0;
         var failures = new List<string>();
+        DesktopHost? checkHost = null;
         Action<DesktopFrame> frameFinished = f =>
         {
             long now = GC.GetAllocatedBytesForCurrentThread();
-            int frame = (int)f.Frame;
+            int frame = ++shown;
             if (frame <= maxFrames) bytes[frame] = now - last;
             foreach (var step in steps)
-                if (step.Frame == frame && !Act(step.Action, frame, xdotool)) failures.Add($"frame {frame}: {step.Action} failed");
+            {
+                if (step.Frame != frame) continue;
+                if (step.Action.StartsWith("watch:", StringComparison.Ordinal) && checkHost != null) checkHost.Watch(step.Action[6..]);
+                else if (!Act(step.Action, frame, xdotool)) failures.Add($"frame {frame}: {step.Action} failed");
+            }
             last = GC.GetAllocatedBytesForCurrentThread();
         };
         // With --real-time each frame takes the time it really took, as a player's does.
@@ -81,7 +89,18 @@ internal static class ScriptedWindow
                 service.ShowTopLeftBanner();
                 service.ShowTopRightBanner();
             }
-            code = new DesktopHost(options) { FrameFinished = frameFinished }.Run(engine =>
+            checkHost = new DesktopHost(options)
+            {
+                FrameFinished = frameFinished,
+                Log = Console.WriteLine,
+                GameLeaving = engine => Console.WriteLine($"LEFT frame={shown} scene={engine.Scenes.ActiveName}"),
+                AfterWatching = engine =>
+                {
+                    Console.WriteLine($"BOOTED frame={shown}");
+                    RenderCheckScene.Register(engine);
+                },
+            };
+            code = checkHost.Run(engine =>
             {
                 RenderCheckScene.Register(engine);
                 if (service != null) engine.Services.Set(service);
