@@ -49,8 +49,12 @@ public static class WindowRun
         };
         void Record(Engine.Engine engine)
         {
-            recorder = new ReplayRecorder(engine, ads: !boot.NoAds);
-            recorder.Finished += saving.Save;
+            // A run that only takes a screenshot is a tool's, not a play: it fills no replays unless asked to record.
+            if (options.ScreenshotPath == null || recordPath != null)
+            {
+                recorder = new ReplayRecorder(engine, ads: !boot.NoAds);
+                recorder.Finished += saving.Save;
+            }
             // The main menu's Replays list: read from the replays folder, a row's Watch switches the window to it.
             shelf?.Dispose();
             shelf = ReplayFolderShelf.Install(engine, ReplayStore.DefaultFolder(), host.Watch, log);
