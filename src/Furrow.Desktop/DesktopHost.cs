@@ -237,6 +237,8 @@ public sealed partial class DesktopHost(DesktopOptions options)
         InputRouter router, FontSet fonts, UiLayout layout, SettingsApplier applier, UiScreen lastScreen)
     {
         AdOverlay? overlay = null;
+        var settings = GameSettings.Of(engine);
+        var touch = new TouchControlsFilter();
         long frames = 0;
         Scene? firstScene = null;
         var clock = Stopwatch.StartNew();
@@ -255,6 +257,7 @@ public sealed partial class DesktopHost(DesktopOptions options)
 
             InputPoller.Poll(engine.Input, screen);
             var actions = InputActions.Of(engine);
+            touch.Apply(engine.Scenes.Active, ui.Tree, settings.TouchControls, engine.Input, actions);
             if (actions.WasPressed(engine.Input, InputAction.FullScreen))
             {
                 Raylib.ToggleBorderlessWindowed();

@@ -81,6 +81,29 @@ public class LayoutTests
         Assert.True(problems.Count == 0, $"{width}x{height} at {uiScale:P0}:\n" + string.Join("\n", problems));
     }
 
+    /// <summary>
+    /// A keyboard player may have the window leave out the on-screen pedals and steering: every button of the driving
+    /// controls that stands in for a driving key is marked so, and the camera button, which is no driving key, is not.
+    /// </summary>
+    [Fact]
+    public void The_on_screen_driving_buttons_are_marked_as_touch_controls()
+    {
+        var (_, ui) = Open("Gameplay");
+        var controls = ui.Find("playerbtn")!;
+        var buttons = new List<Button>();
+        controls.GetComponentsInChildren(buttons);
+        var unmarked = new List<string>();
+        foreach (var b in buttons)
+        {
+            bool marked = false;
+            for (var o = b.GameObject; o != null && !marked; o = o.Parent) marked = o.GetComponent<TouchControl>() != null;
+            if (!marked) unmarked.Add(b.GameObject.Name);
+        }
+        Assert.Equal(["camera"], unmarked);
+        Assert.NotNull(controls.Find("steer-wheel")!.GetComponent<TouchControl>());
+        Assert.Null(controls.Find("steer-tilt")!.GetComponent<TouchControl>()); // tilt steers with the mouse: its hint stays
+    }
+
     private static (HeadlessHost Host, GameObject Ui) Open(string sceneName)
     {
         var host = new HeadlessHost();

@@ -48,6 +48,7 @@ public sealed class GameSettings
         GroundDetail = ParseQuality(file.GetString("groundDetail"), q.GroundDetail);
         DrivingScheme = (int)Clamp(file.GetNumber("drivingScheme"), ControlScheme.TouchButtons, ControlScheme.TouchButtons, ControlScheme.SteeringWheel);
         Units = file.GetString("speedUnits") == "mph" ? SpeedUnits.MilesPerHour : SpeedUnits.KilometresPerHour;
+        TouchControls = file.GetString("touchControls") switch { "always" => TouchControlsMode.Always, "off" => TouchControlsMode.Off, _ => TouchControlsMode.Auto };
         Steering.Sensitivity = Clamp(file.GetNumber("steeringSensitivity"), 1f, SteeringFeel.MinSensitivity, SteeringFeel.MaxSensitivity);
         Steering.DeadZone = Clamp(file.GetNumber("deadZone"), 0.15f, SteeringFeel.MinDeadZone, SteeringFeel.MaxDeadZone);
         Steering.Invert = file.GetBool("invertSteering", false);
@@ -81,6 +82,8 @@ public sealed class GameSettings
     /// <summary>The on-screen driving scheme (<see cref="ControlScheme"/>'s numbers).</summary>
     public int DrivingScheme { get; private set; }
     public SpeedUnits Units { get; private set; }
+    /// <summary>When the on-screen driving buttons show (the window applies it; the scene is the same either way).</summary>
+    public TouchControlsMode TouchControls { get; private set; }
 
     /// <summary>The key and gamepad bindings read from the file; a rebind is written at once.</summary>
     public InputActions Bindings { get; } = new();
@@ -138,6 +141,14 @@ public sealed class GameSettings
     {
         scheme = Math.Clamp(scheme, ControlScheme.TouchButtons, ControlScheme.SteeringWheel);
         if (scheme != DrivingScheme) { DrivingScheme = scheme; _file.SetNumber("drivingScheme", scheme); Commit(); }
+    }
+
+    public void SetTouchControls(TouchControlsMode mode)
+    {
+        if (mode == TouchControls) return;
+        TouchControls = mode;
+        _file.SetString("touchControls", mode switch { TouchControlsMode.Always => "always", TouchControlsMode.Off => "off", _ => "auto" });
+        Commit();
     }
 
     public void SetUnits(SpeedUnits units) { if (units != Units) { Units = units; _file.SetString("speedUnits", units == SpeedUnits.MilesPerHour ? "mph" : "km/h"); Commit(); } }

@@ -8,7 +8,7 @@ namespace Furrow.Game;
 /// shows the value (after <see cref="prefix"/>) and its face turns green while an on/off setting is on.
 /// <see cref="setting"/> names the entry: TipsAndCards, SpeedUnits, WindowSize, WindowMode, VSync, FrameCap,
 /// UiScale, Quality, DrawDistance, FarDistances, BlobShadows, GroundDetail, Sensitivity, DeadZone,
-/// InvertSteering or DrivingScheme. Every change is written and applied at once.
+/// InvertSteering, DrivingScheme or TouchControls. Every change is written and applied at once.
 /// </summary>
 public sealed class SettingSwitch : Behaviour
 {
@@ -34,6 +34,7 @@ public sealed class SettingSwitch : Behaviour
         switch (setting)
         {
             case "TipsAndCards": s.SetTipsAndCards(!s.TipsAndCards); break;
+            case "TouchControls": s.SetTouchControls((TouchControlsMode)(((int)s.TouchControls + 1) % 3)); break;
             case "SpeedUnits": s.SetUnits(s.Units == SpeedUnits.MilesPerHour ? SpeedUnits.KilometresPerHour : SpeedUnits.MilesPerHour); break;
             case "WindowSize":
                 int at = -1;
@@ -89,6 +90,7 @@ public sealed class SettingSwitch : Behaviour
         string value = setting switch
         {
             "TipsAndCards" => OnOff(on = s.TipsAndCards),
+            "TouchControls" => s.TouchControls switch { TouchControlsMode.Always => "Always", TouchControlsMode.Off => "Off", _ => "Auto" },
             "SpeedUnits" => s.Units == SpeedUnits.MilesPerHour ? "mph" : "km/h",
             "WindowSize" => $"{s.WindowWidth} x {s.WindowHeight}",
             "WindowMode" => s.Mode == WindowMode.Borderless ? "Full screen" : "Window",

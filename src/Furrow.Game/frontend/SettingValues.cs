@@ -6,6 +6,9 @@ public enum QualityPreset { Low, Medium, High }
 
 public enum SpeedUnits { KilometresPerHour, MilesPerHour }
 
+/// <summary>When the on-screen driving buttons show: until the player drives with keys or a gamepad (and again once the mouse moves), always, or never.</summary>
+public enum TouchControlsMode { Auto, Always, Off }
+
 /// <summary>The draw distance, the far versions' distance scale, the blob shadows and the ground detail a preset sets.</summary>
 public readonly record struct QualityValues(float DrawDistance, float FarDistanceScale, bool BlobShadows, QualityPreset GroundDetail)
 {
