@@ -68,9 +68,26 @@ internal sealed unsafe class TextureCache : IDisposable
         return MipChain.Make(p.w, p.h, 4, p.rgba);
     }
 
+    /// <summary>
+    /// Whether the texture of that name has no see-through pixel: none and unknown names (plain white) are opaque.
+    /// Known once the texture is uploaded (<see cref="Get"/>); a dictionary look-up.
+    /// </summary>
+    public bool IsOpaque(string? name) => name == null || !_translucent.Contains(name);
+
+    private readonly HashSet<string> _translucent = new(StringComparer.Ordinal);
+
+    private static bool HasTranslucentPixel(MipChain chain)
+    {
+        var top = chain.Data.AsSpan(0, chain.Width * chain.Height * chain.BytesPerPixel);
+        for (int i = chain.BytesPerPixel - 1; i < top.Length; i += chain.BytesPerPixel)
+            if (top[i] != 255) return true;
+        return false;
+    }
+
     private Texture2D Own(string name, MipChain chain)
     {
         var tex = Upload(chain);
+        if (HasTranslucentPixel(chain)) _translucent.Add(name);
         // A ground's colour map (named as its mesh, "terrain…") changes slowly over its texels, so the nearest
         // mipmap level looks the same as a blend of two and costs the rasteriser less over half the screen.
         Raylib.SetTextureFilter(tex, name.StartsWith("terrain", StringComparison.Ordinal) ? TextureFilter.Bilinear : TextureFilter.Trilinear);
@@ -101,6 +118,7 @@ internal sealed unsafe class TextureCache : IDisposable
         foreach (var t in _owned) Raylib.UnloadTexture(t);
         _owned.Clear();
         lock (_byName) _byName.Clear();
+        _translucent.Clear();
         _prepared.Clear();
     }
 }
