@@ -46,6 +46,19 @@ internal sealed class MipChain
         return new MipChain(width, height, bytesPerPixel, levels, data);
     }
 
+    /// <summary>
+    /// Whether no pixel of the top level lets anything through: the last channel (alpha, in RGBA or grey and alpha)
+    /// is full everywhere. A single channel has no alpha. Cost: one read of the top level.
+    /// </summary>
+    public bool IsOpaque()
+    {
+        if (BytesPerPixel < 2) return true;
+        var top = Data.AsSpan(0, Width * Height * BytesPerPixel);
+        for (int i = BytesPerPixel - 1; i < top.Length; i += BytesPerPixel)
+            if (top[i] != 255) return false;
+        return true;
+    }
+
     /// <summary>Levels from <paramref name="width"/> × <paramref name="height"/> down to 1×1.</summary>
     public static int LevelCount(int width, int height)
     {

@@ -76,18 +76,10 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private readonly HashSet<string> _translucent = new(StringComparer.Ordinal);
 
-    private static bool HasTranslucentPixel(MipChain chain)
-    {
-        var top = chain.Data.AsSpan(0, chain.Width * chain.Height * chain.BytesPerPixel);
-        for (int i = chain.BytesPerPixel - 1; i < top.Length; i += chain.BytesPerPixel)
-            if (top[i] != 255) return true;
-        return false;
-    }
-
     private Texture2D Own(string name, MipChain chain)
     {
         var tex = Upload(chain);
-        if (HasTranslucentPixel(chain)) _translucent.Add(name);
+        if (!chain.IsOpaque()) _translucent.Add(name);
         // A ground's colour map (named as its mesh, "terrain…") changes slowly over its texels, so the nearest
         // mipmap level looks the same as a blend of two and costs the rasteriser less over half the screen.
         Raylib.SetTextureFilter(tex, name.StartsWith("terrain", StringComparison.Ordinal) ? TextureFilter.Bilinear : TextureFilter.Trilinear);
