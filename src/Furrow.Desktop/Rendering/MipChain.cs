@@ -59,6 +59,17 @@ internal sealed class MipChain
         return true;
     }
 
+    /// <summary>The top level alone, for a texture drawn without mipmaps. Cost: one copy of the pixels.</summary>
+    public static MipChain TopOnly(int width, int height, int bytesPerPixel, ReadOnlySpan<byte> pixels)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(bytesPerPixel, 1);
+        int top = width * height * bytesPerPixel;
+        if (pixels.Length < top) throw new ArgumentException($"{pixels.Length} bytes for a {width}×{height} image of {bytesPerPixel} bytes a pixel", nameof(pixels));
+        return new MipChain(width, height, bytesPerPixel, 1, pixels[..top].ToArray());
+    }
+
     /// <summary>Levels from <paramref name="width"/> × <paramref name="height"/> down to 1×1.</summary>
     public static int LevelCount(int width, int height)
     {
