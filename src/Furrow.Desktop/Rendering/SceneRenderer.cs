@@ -237,9 +237,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if ((Skip & (b.Dynamic ? RenderParts.Dynamic : parts.Length > 1 ? RenderParts.Large : RenderParts.Batches)) != 0) return;
         if (SkipMesh != null && b.Source.Name.StartsWith(SkipMesh, StringComparison.Ordinal)) return;
         DrawnObjects += b.Count;
+        // The texture first: whether it lets anything through is known once it is uploaded.
+        var texture = Textures.Get(b.Surface.Texture);
         Blend(b.Surface.Color.A < 255 || !b.Mesh.Opaque || !Textures.IsOpaque(b.Surface.Texture));
         var shader = LitShader.IsPlain(b.Surface.Texture) ? _instancedPlain : _instanced;
-        shader.SetSurface(b.Surface, Textures.Get(b.Surface.Texture));
+        shader.SetSurface(b.Surface, texture);
         fixed (Matrix4x4* m = b.Matrices)
         {
             if (parts.Length == 1 || b.Count > 1)
