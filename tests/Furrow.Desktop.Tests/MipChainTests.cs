@@ -44,6 +44,29 @@ public sealed class MipChainTests
         Assert.Equal(new byte[] { 128, 128, 128, 191 }, MipChain.Make(2, 2, 4, rgba).Data[16..]);
     }
 
+    /// <summary>An opaque texture draws with blending off: one see-through texel anywhere must keep it on.</summary>
+    [Theory]
+    [InlineData(4, new byte[] { 1, 2, 3, 255, 4, 5, 6, 255, 7, 8, 9, 255, 0, 0, 0, 255 }, true)]
+    [InlineData(4, new byte[] { 1, 2, 3, 255, 4, 5, 6, 255, 7, 8, 9, 255, 0, 0, 0, 254 }, false)]
+    [InlineData(4, new byte[] { 1, 2, 3, 0, 4, 5, 6, 255, 7, 8, 9, 255, 0, 0, 0, 255 }, false)]
+    // Colour channels of 255 are not alpha.
+    [InlineData(4, new byte[] { 255, 255, 255, 200, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255 }, false)]
+    [InlineData(2, new byte[] { 0, 255, 9, 255, 200, 255, 255, 255 }, true)]
+    [InlineData(2, new byte[] { 255, 255, 255, 255, 255, 128, 255, 255 }, false)]
+    public void Opaque_only_when_every_texel_of_the_top_level_has_full_alpha(int bytesPerPixel, byte[] pixels, bool opaque) =>
+        Assert.Equal(opaque, MipChain.Make(2, 2, bytesPerPixel, pixels).IsOpaque());
+
+    /// <summary>A ground's map is uploaded as one level: a chain claiming more than its data holds would read past it.</summary>
+    [Fact]
+    public void The_top_level_alone_is_one_level_holding_just_the_pixels()
+    {
+        byte[] pixels = [1, 2, 3, 255, 4, 5, 6, 255, 7, 8, 9, 255, 10, 11, 12, 255, 99];
+        var chain = MipChain.TopOnly(2, 2, 4, pixels);
+        Assert.Equal(1, chain.Levels);
+        Assert.Equal(pixels[..16], chain.Data);
+        Assert.Throws<ArgumentException>(() => MipChain.TopOnly(3, 2, 4, pixels));
+    }
+
     [Fact]
     public void Too_few_pixels_for_the_size_are_refused()
     {

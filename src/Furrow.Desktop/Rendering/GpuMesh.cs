@@ -26,10 +26,13 @@ internal sealed unsafe class GpuMesh
 
     internal const float SplitWiderThan = 150f;
 
-    private GpuMesh(Mesh[] parts, Vector3[] partMin, Vector3[] partMax)
+    private GpuMesh(Mesh[] parts, Vector3[] partMin, Vector3[] partMax, bool opaque)
     {
-        Parts = parts; PartMin = partMin; PartMax = partMax;
+        Parts = parts; PartMin = partMin; PartMax = partMax; Opaque = opaque;
     }
+
+    /// <summary>Whether every vertex colour is fully opaque (drawing it needs no blending of its own).</summary>
+    public bool Opaque { get; }
 
     public Mesh[] Parts { get; }
 
@@ -95,7 +98,9 @@ internal sealed unsafe class GpuMesh
             foreach (int v in order) { min = Vector3.Min(min, data.Positions[v]); max = Vector3.Max(max, data.Positions[v]); }
             mins.Add(min); maxs.Add(max);
         }
-        return new GpuMesh(parts.ToArray(), mins.ToArray(), maxs.ToArray());
+        bool opaque = true;
+        foreach (var c in data.Colors) opaque &= c.A == 255;
+        return new GpuMesh(parts.ToArray(), mins.ToArray(), maxs.ToArray(), opaque);
     }
 
     /// <summary>The triangle numbers of each piece: all in one, or by a square grid over x and z.</summary>

@@ -46,6 +46,30 @@ internal sealed class MipChain
         return new MipChain(width, height, bytesPerPixel, levels, data);
     }
 
+    /// <summary>
+    /// Whether no pixel of the top level lets anything through: the last channel (alpha, in RGBA or grey and alpha)
+    /// is full everywhere. A single channel has no alpha. Cost: one read of the top level.
+    /// </summary>
+    public bool IsOpaque()
+    {
+        if (BytesPerPixel < 2) return true;
+        var top = Data.AsSpan(0, Width * Height * BytesPerPixel);
+        for (int i = BytesPerPixel - 1; i < top.Length; i += BytesPerPixel)
+            if (top[i] != 255) return false;
+        return true;
+    }
+
+    /// <summary>The top level alone, for a texture drawn without mipmaps. Cost: one copy of the pixels.</summary>
+    public static MipChain TopOnly(int width, int height, int bytesPerPixel, ReadOnlySpan<byte> pixels)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(bytesPerPixel, 1);
+        int top = width * height * bytesPerPixel;
+        if (pixels.Length < top) throw new ArgumentException($"{pixels.Length} bytes for a {width}×{height} image of {bytesPerPixel} bytes a pixel", nameof(pixels));
+        return new MipChain(width, height, bytesPerPixel, 1, pixels[..top].ToArray());
+    }
+
     /// <summary>Levels from <paramref name="width"/> × <paramref name="height"/> down to 1×1.</summary>
     public static int LevelCount(int width, int height)
     {

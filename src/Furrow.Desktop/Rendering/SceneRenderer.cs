@@ -68,18 +68,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Clears the frame. The sky is drawn over every pixel the scene leaves, so only the depth needs clearing:
     /// a colour clear is one more full-screen write for the software rasteriser. The colour is cleared too where
     /// the sky is left out (the bench's split of a frame) or the GL library cannot be reached by name.
+    /// The stencil, which nothing uses, is cleared with the depth: the two share each pixel's word, and a depth
+    /// clear alone keeps the stencil's bits, a read, a mask and a write for every pixel where both together are
+    /// one plain fill (about 3 ms of the rasteriser's CPU a frame at 1280×720).
     /// </summary>
     public void Clear()
     {
         if ((Skip & RenderParts.Sky) == 0 && _depthClear)
         {
-            try { GlClear(GlDepthBufferBit); return; }
+            try { GlClear(GlDepthBufferBit | GlStencilBufferBit); return; }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _depthClear = false; }
         }
         Raylib.ClearBackground(Color.Black);
     }
 
-    private const uint GlDepthBufferBit = 0x100;
+    private const uint GlDepthBufferBit = 0x100, GlStencilBufferBit = 0x400;
     private static bool _depthClear = OperatingSystem.IsLinux();
 
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
@@ -127,6 +130,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // standing on it, and the ground is most of the picture.
         for (int i = 0; i < _batchList.Count; i++) if (_batchList[i].Mesh.Parts.Length == 1) DrawBatch(_batchList[i]);
         for (int i = 0; i < _batchList.Count; i++) if (_batchList[i].Mesh.Parts.Length > 1) DrawBatch(_batchList[i]);
+        Blend(true);
         if (_shadows.Count > 0)
         {
             _shadows.Draw(engine.Physics, Light, pose.Position);
@@ -235,8 +239,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if ((Skip & (b.Dynamic ? RenderParts.Dynamic : parts.Length > 1 ? RenderParts.Large : RenderParts.Batches)) != 0) return;
         if (SkipMesh != null && b.Source.Name.StartsWith(SkipMesh, StringComparison.Ordinal)) return;
         DrawnObjects += b.Count;
+        // The texture first: whether it lets anything through is known once it is uploaded.
+        var texture = Textures.Get(b.Surface.Texture);
+        Blend(b.Surface.Color.A < 255 || !b.Mesh.Opaque || !Textures.IsOpaque(b.Surface.Texture));
         var shader = LitShader.IsPlain(b.Surface.Texture) ? _instancedPlain : _instanced;
-        shader.SetSurface(b.Surface, Textures.Get(b.Surface.Texture));
+        shader.SetSurface(b.Surface, texture);
         fixed (Matrix4x4* m = b.Matrices)
         {
             if (parts.Length == 1 || b.Count > 1)
@@ -261,6 +268,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
     }
+
+    /// <summary>
+    /// Turns blending on or off. An opaque surface (a tint, a texture and vertex colours without a see-through
+    /// pixel) draws the same either way, but blending makes the software rasteriser read back and mix every
+    /// pixel it writes; the 2-D passes and the shadows need it, so it is on between the opaque batches.
+    /// </summary>
+    private void Blend(bool on)
+    {
+        if (on == _blending) return;
+        if (on) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+        _blending = on;
+    }
+
+    private bool _blending = true;
 
     private void DrawSingles(DynamicDraw[] draws, int count)
     {

@@ -65,15 +65,30 @@ internal sealed unsafe class TextureCache : IDisposable
             pixels = null;
         }
         if (pixels is not { } p || p.w <= 0 || p.h <= 0 || p.rgba.Length < p.w * p.h * 4) return null;
-        return MipChain.Make(p.w, p.h, 4, p.rgba);
+        return IsGroundMap(name) ? MipChain.TopOnly(p.w, p.h, 4, p.rgba) : MipChain.Make(p.w, p.h, 4, p.rgba);
     }
+
+    /// <summary>
+    /// Whether the texture of that name has no see-through pixel: none and unknown names (plain white) are opaque.
+    /// Known once the texture is uploaded (<see cref="Get"/>); a dictionary look-up.
+    /// </summary>
+    public bool IsOpaque(string? name) => name == null || !_translucent.Contains(name);
+
+    private readonly HashSet<string> _translucent = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A ground's colour map (named as its mesh, "terrain…"): broad patches of even colour with a few edges (roads,
+    /// a pond's shore), half a metre a texel. It has no mipmaps: sampled without them it looks the same, but for the
+    /// far end of a road, which a mipmap level picked for the steep view smeared into the grass, and the rasteriser
+    /// skips choosing a level for every pixel of half the screen (about 1.5 ms of its CPU a frame in level 7).
+    /// </summary>
+    internal static bool IsGroundMap(string name) => name.StartsWith("terrain", StringComparison.Ordinal);
 
     private Texture2D Own(string name, MipChain chain)
     {
         var tex = Upload(chain);
-        // A ground's colour map (named as its mesh, "terrain…") changes slowly over its texels, so the nearest
-        // mipmap level looks the same as a blend of two and costs the rasteriser less over half the screen.
-        Raylib.SetTextureFilter(tex, name.StartsWith("terrain", StringComparison.Ordinal) ? TextureFilter.Bilinear : TextureFilter.Trilinear);
+        if (!chain.IsOpaque()) _translucent.Add(name);
+        Raylib.SetTextureFilter(tex, IsGroundMap(name) ? TextureFilter.Bilinear : TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         _owned.Add(tex);
         return tex;
@@ -101,6 +116,7 @@ internal sealed unsafe class TextureCache : IDisposable
         foreach (var t in _owned) Raylib.UnloadTexture(t);
         _owned.Clear();
         lock (_byName) _byName.Clear();
+        _translucent.Clear();
         _prepared.Clear();
     }
 }
