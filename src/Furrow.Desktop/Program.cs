@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        MallocArenas.Cap();
         Runtime.Boot.StartupMarks.Mark("main");
         if (OperatingSystem.IsLinux()) BundledNativeLibrary.Install();
         // An exception on another thread ends the process too: it gets the same report and line.
