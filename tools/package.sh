@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Makes the installable build: dist/furrow-VERSION-RID.tar.gz holding the game (one precompiled file, with
+# Makes the installable build: dist/furrow-VERSION-RID.tar.gz holding the game (one natively compiled file, with
 # its scene files and fonts beside it), a desktop entry, the icon, install.sh and uninstall.sh.
 #   tools/package.sh [RID]        RID defaults to linux-x64
 set -euo pipefail
@@ -8,7 +8,7 @@ rid=${1:-linux-x64}
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
-dotnet publish src/Furrow.Desktop -c Release -r "$rid" -p:PublishReadyToRun=true -p:DebugType=none -o "$work/publish" -nologo -v quiet
+dotnet publish src/Furrow.Desktop -c Release -r "$rid" -p:DebugType=none -o "$work/publish" -nologo -v quiet
 version=$("$work/publish/furrow" --version)
 name=furrow-$version-$rid
 stage=$work/$name

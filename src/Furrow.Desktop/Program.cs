@@ -6,7 +6,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        MallocArenas.Cap();
         Runtime.Boot.StartupMarks.Mark("main");
+        if (OperatingSystem.IsLinux()) BundledNativeLibrary.Install();
         // An exception on another thread ends the process too: it gets the same report and line.
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {

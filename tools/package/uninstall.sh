@@ -10,7 +10,9 @@ game=$data/furrow
 if [ -L "$bin/furrow" ] && [ "$(readlink "$bin/furrow")" = "$game/furrow" ]; then rm -f "$bin/furrow"; fi
 rm -f "$data/applications/furrow.desktop" "$data/icons/hicolor/256x256/apps/furrow.png"
 rm -rf "$game"
-# Where the single file unpacks its native library on first start.
+# Where the game unpacks its window library on first start (and where an older, self-extracting build did).
+case "${XDG_CACHE_HOME:-}" in /*) cache=$XDG_CACHE_HOME ;; *) cache=$HOME/.cache ;; esac
+rm -rf "$cache/furrow/native"
 rm -rf "${DOTNET_BUNDLE_EXTRACT_BASE_DIR:-$HOME/.net}/furrow"
 command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data/applications" 2>/dev/null || true
 [ -f "$data/icons/hicolor/icon-theme.cache" ] && gtk-update-icon-cache -q -t "$data/icons/hicolor" 2>/dev/null || true

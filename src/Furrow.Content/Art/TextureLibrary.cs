@@ -3,8 +3,9 @@ using Furrow.Engine;
 namespace Furrow.Content.Art;
 
 /// <summary>
-/// Generated textures as RGBA bytes (row-major, top row first), by name. Built on first request and
-/// kept; hosts upload each once.
+/// Generated textures as RGBA bytes (row-major, top row first), by name. Built on first request; hosts upload
+/// each once. The small ones are kept; a ground's colour map (up to 1 MB each) is made again if asked for again,
+/// so its pixels do not stay in memory for the rest of the game once the window holds them.
 /// </summary>
 public sealed class TextureLibrary
 {
@@ -36,7 +37,7 @@ public sealed class TextureLibrary
     public (int Width, int Height, byte[] Rgba)? Get(string name)
     {
         Func<(int, int, byte[])>? make = Makers.GetValueOrDefault(name);
-        if (make == null && GroundOf(name) is { } ground) make = () => ArtLibrary.Shared.GroundOf(ground)!.BuildColorMap();
+        if (make == null && GroundOf(name) is { } ground) return ArtLibrary.Shared.GroundOf(ground)!.BuildColorMap();
         if (make == null && LetteringOf(name) is { } text) make = () => Lettering.Plate(text, Palette.SignGreen, Palette.Whitewash)!.Value;
         if (make == null) return null;
         lock (_made)

@@ -324,11 +324,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // What the scene's start let go of (the CPU copies of its textures' mipmap levels, welding tables) is
         // collected on its second frame: play allocates nothing, so no collection would ever come for it, and the
         // first frame (a window's first picture) does not wait for it.
-        if (_frame == _collectOnFrame)
-        {
-            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        }
+        if (_frame == _collectOnFrame) HeapCompaction.ReturnFreeSpace();
         RecycleIdleBatches();
         if (scene == null) return;
         var roots = scene.Roots;

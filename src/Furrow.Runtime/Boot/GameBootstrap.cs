@@ -78,7 +78,13 @@ public static class GameBootstrap
     {
         lock (Gate)
         {
-            _content ??= SceneLibrary.Load(SceneLibrary.DefaultContentDir(), options());
+            if (_content == null)
+            {
+                _content = SceneLibrary.Load(SceneLibrary.DefaultContentDir(), options());
+                // Parsing every file leaves more garbage than the parsed content it keeps (measured: 24 MB of heap,
+                // 11 MB of it live, 42 MB committed); returned now, before the first level's meshes and textures.
+                HeapCompaction.ReturnFreeSpace();
+            }
             if (!_content.Ok) throw new ContentRefusedException(_content.Errors);
             return _content.Library!;
         }
