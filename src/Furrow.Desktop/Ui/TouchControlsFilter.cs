@@ -8,7 +8,7 @@ namespace Furrow.Desktop.Ui;
 /// Leaves the scene's <see cref="TouchControl"/>s out of the window's UI (not drawn, not pressable) as the player's
 /// setting says: always shown, never, or (auto) shown until the player drives with keys or a gamepad and again
 /// once the mouse moves or clicks. The scene itself is untouched, so a recorded play runs the same either way.
-/// Allocates nothing per frame; the scene is searched once when it changes.
+/// Allocates nothing per frame; the scene is searched once when it changes, without allocating either.
 /// </summary>
 internal sealed class TouchControlsFilter
 {
@@ -17,7 +17,10 @@ internal sealed class TouchControlsFilter
 
     private const float StickThreshold = 0.3f;
 
-    private readonly List<GameObject> _controls = new();
+    // Room for a HUD's worth of controls, so that neither list grows in play.
+    private const int Room = 32;
+
+    private readonly List<GameObject> _controls = new(Room);
     private Scene? _scanned;
     private Vector2 _lastMouse;
     private bool _mouseSeen;
@@ -36,14 +39,17 @@ internal sealed class TouchControlsFilter
             _scanned = scene;
             _controls.Clear();
             if (scene != null)
-                foreach (var o in scene.AllObjects())
-                    if (o.GetComponent<TouchControl>() != null) _controls.Add(o);
+            {
+                var roots = scene.Roots;
+                for (int i = 0; i < roots.Count; i++) Find(roots[i]);
+            }
             rescanned = true;
         }
         bool hide = Hides(mode, KeysDriving, input.MouseDown, _hiding);
         if (hide == _hiding && !rescanned) return;
         _hiding = hide;
         var hidden = tree.Hidden;
+        if (hidden.Capacity < Room) hidden.Capacity = Room;
         hidden.Clear();
         if (hide) hidden.AddRange(_controls);
     }
@@ -61,6 +67,18 @@ internal sealed class TouchControlsFilter
             _ => keysDriving,
         };
         return mouseHeld ? hiddenNow && wanted : wanted;
+    }
+
+    // A walk of the hierarchy rather than a list of every object: a level holds thousands, and this runs on the frame's thread.
+    private void Find(GameObject o)
+    {
+        if (o.GetComponent<TouchControl>() != null)
+        {
+            _controls.Add(o);
+            return;
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Find(children[i]);
     }
 
     private void Note(InputState input, InputActions actions)
