@@ -164,8 +164,16 @@ public sealed class IntroTests : LevelTestBase
         F.Host.Step(120);
         F.Engine.Prefs.SetInt("control", 1);
         F.Host.Step(2);
+        // The smaller of two windows: garbage the frames make shows in both, a one-off of the runtime's own (seen
+        // once, 5.6 KB, on a heavily loaded machine) in one at most.
+        long first = AllocatedOver(150), second = AllocatedOver(150);
+        Assert.Equal(0, Math.Min(first, second));
+    }
+
+    private long AllocatedOver(int frames)
+    {
         long before = GC.GetAllocatedBytesForCurrentThread();
-        F.Host.Step(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        F.Host.Step(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }
