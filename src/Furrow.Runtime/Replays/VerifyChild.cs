@@ -36,8 +36,12 @@ public sealed class VerifyChild(string program, IReadOnlyList<string> leadingArg
         if (string.IsNullOrEmpty(process)) return null;
         if (!string.Equals(Path.GetFileNameWithoutExtension(process), "dotnet", StringComparison.OrdinalIgnoreCase))
             return new VerifyChild(process, [], limit ?? DefaultLimit);
-        string? entry = Assembly.GetEntryAssembly()?.Location;
-        return string.IsNullOrEmpty(entry) ? null : new VerifyChild(process, [entry], limit ?? DefaultLimit);
+        // Run through the dotnet host: the entry assembly's file sits in the app's folder (its location is not
+        // asked for, which a single-file or native build cannot give).
+        string? name = Assembly.GetEntryAssembly()?.GetName().Name;
+        if (string.IsNullOrEmpty(name)) return null;
+        string entry = Path.Combine(AppContext.BaseDirectory, name + ".dll");
+        return File.Exists(entry) ? new VerifyChild(process, [entry], limit ?? DefaultLimit) : null;
     }
 
     /// <summary>Runs the check of <paramref name="replayPath"/> to its end; <paramref name="stop"/> kills the child.</summary>
