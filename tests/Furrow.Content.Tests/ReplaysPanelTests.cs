@@ -103,7 +103,7 @@ public class ReplaysPanelTests
 
         Tap(Key.PageDown);
         Assert.Equal("14 Dec 18:15 · Left · 0:14", Row(0));
-        Assert.Equal("20 plays · 7–12 shown · Page Up / Page Down", At("status").Require<Text>().Value);
+        Assert.Equal("20 plays · 7–12 shown · wheel or Page Up / Page Down", At("status").Require<Text>().Value);
         older.Click();
         older.Click();
         // The last page holds two; pressing on past it stays there.
@@ -116,6 +116,24 @@ public class ReplaysPanelTests
 
         Tap(Key.PageUp);
         Assert.Equal("8 Dec 18:15 · Left · 0:08", Row(0));
+
+        // The wheel moves a row a notch, towards the older plays when turned towards the player; a touchpad's
+        // fractions add up to whole notches.
+        Wheel(-1f);
+        Assert.Equal("7 Dec 18:15 · Left · 0:07", Row(0));
+        Wheel(0.5f);
+        Assert.Equal("7 Dec 18:15 · Left · 0:07", Row(0));
+        Wheel(2.5f);
+        Assert.Equal("10 Dec 18:15 · Left · 0:10", Row(0));
+    }
+
+    private void Wheel(float notches)
+    {
+        int frame = 0;
+        void Poll() => _host.Engine.Input.Wheel = frame++ == 0 ? notches : 0f;
+        _host.BeforeFrame += Poll;
+        _host.Step(2);
+        _host.BeforeFrame -= Poll;
     }
 
     [Fact]

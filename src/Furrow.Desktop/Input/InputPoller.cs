@@ -88,6 +88,7 @@ internal static class InputPoller
         // Stepped every frame, held button or not: the watch's count has to meet the window's own edges.
         bool lost = LostClick(mouse, down);
         input.MouseDown = down || lost;
+        input.Wheel = Raylib.GetMouseWheelMove();
         float half = screen.Width * 0.5f;
         input.MouseOffsetX = half > 0 ? Math.Clamp((mouse.X - half) / half, -1f, 1f) : 0f;
 

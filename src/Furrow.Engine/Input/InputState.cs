@@ -35,6 +35,12 @@ public sealed class InputState
     /// <summary>The mouse's horizontal offset from the screen centre, -1 (left edge) .. 1 (right edge).</summary>
     public float MouseOffsetX;
 
+    /// <summary>
+    /// The mouse wheel's turn this frame in notches, positive away from the player (scroll up); fractions from a
+    /// touchpad. For menus: no level reads it, so a recorded play leaves it out (<see cref="Capture"/>).
+    /// </summary>
+    public float Wheel;
+
     public Vector2 LeftStick;
     public float LeftTrigger, RightTrigger;
     public bool GamepadConnected;
@@ -59,6 +65,7 @@ public sealed class InputState
         Array.Copy(_down, _wasDown, _down.Length);
         Array.Copy(_padDown, _padWasDown, _padDown.Length);
         MouseWasDown = MouseDown;
+        Wheel = 0f;
     }
 
     public void SetKey(Key k, bool down) => _down[(int)k] = down;

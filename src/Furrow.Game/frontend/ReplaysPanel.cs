@@ -5,7 +5,7 @@ namespace Furrow.Game;
 
 /// <summary>
 /// The main menu's Replays panel: the kept plays of one job at a time (‹ job › picks it), newest first, a page of
-/// <see cref="rows"/> at once (Newer / Older and Page Up / Page Down scroll), the best checked win marked. A row's
+/// <see cref="rows"/> at once (Newer / Older and Page Up / Page Down scroll a page, the mouse wheel a row), the best checked win marked. A row's
 /// click watches it. The list is read from the engine's <see cref="IReplayShelf"/> as the panel opens and again
 /// only when the shelf says it changed, so a frame with nothing new allocates nothing.
 /// </summary>
@@ -51,7 +51,13 @@ public sealed class ReplaysPanel : Behaviour
         if (_shelf != null && _shelf.Changes != _seen) Reload(openOnNewest: false);
         if (Engine.Input.WasPressed(Key.PageDown)) Older();
         else if (Engine.Input.WasPressed(Key.PageUp)) Newer();
+        // The wheel moves a row a notch; a touchpad's fractions add up to notches.
+        _wheel += Engine.Input.Wheel;
+        while (_wheel >= 1f) { Scroll(-1); _wheel -= 1f; }
+        while (_wheel <= -1f) { Scroll(1); _wheel += 1f; }
     }
+
+    private float _wheel;
 
     public void PreviousJob() => ShowJob(level - 1);
 
@@ -125,7 +131,7 @@ public sealed class ReplaysPanel : Behaviour
             : "";
         status.Value = _shown.Count == 0 ? ""
             : Count(_shown.Count) + (_shown.Count > page ? " · " + (_top + 1).ToString(CultureInfo.InvariantCulture) + "–"
-                + Math.Min(_top + page, _shown.Count).ToString(CultureInfo.InvariantCulture) + " shown · Page Up / Page Down" : "");
+                + Math.Min(_top + page, _shown.Count).ToString(CultureInfo.InvariantCulture) + " shown · wheel or Page Up / Page Down" : "");
 
         int best = BestIndex();
         for (int r = 0; r < rows.Length; r++)
