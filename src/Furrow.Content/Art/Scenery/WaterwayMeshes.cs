@@ -9,6 +9,7 @@ internal static class WaterwayMeshes
 {
     private static readonly Rgba StoneDark = new(128, 122, 112);
     private static readonly Rgba Shadow = new(40, 52, 60);
+    private static readonly Rgba CanalBed = TerrainShape.Mix(Palette.SoilDark, Palette.Soil, 0.3f);
 
     /// <summary>A narrow stone bridge along z, deck top at road height, spanning a 10 m canal; its sides reach the canal bed.</summary>
     [Mesh("canal-bridge")]
@@ -26,8 +27,9 @@ internal static class WaterwayMeshes
                 float w = 7.6f - i * 1.6f;
                 b.Box(new(side * 3.52f, -0.95f + i * 0.22f, 0), new(0.04f, 0.22f, w), Shadow);
             }
-            // A footing just under the water hides the causeway's slope beneath the arch.
-            b.Box(new(side * 5.1f, -0.95f, 0), new(3.6f, 1.0f, 9.8f), StoneDark);
+            // A footing just under the water hides the causeway's slope beneath the arch; it takes the bed's
+            // colour, or it shows through the water as a pale slab beside the bridge.
+            b.Box(new(side * 5.1f, -0.95f, 0), new(3.6f, 1.0f, 9.8f), CanalBed);
             b.Box(new(side * 3.3f, 0.1f, half + 0.4f), new(0.7f, 2.2f, 0.8f), StoneDark);
             b.Box(new(side * 3.3f, 0.1f, -half - 0.4f), new(0.7f, 2.2f, 0.8f), StoneDark);
         }

@@ -12,6 +12,8 @@ public sealed class Level2Terrain : LevelTerrain
     /// <summary>The canal's walls stand on these grid rows; the bed lies on the rows between them.</summary>
     public const float CanalSouth = 39f, CanalNorth = 48.75f;
     public const float CanalBed = -1.4f;
+    /// <summary>The canal's water surface (the water's volume at -0.43, its surface 0.08 above).</summary>
+    public const float WaterLine = -0.35f;
     /// <summary>The barn's pad: flat at this height from <see cref="PadStart"/> north.</summary>
     public const float PadHeight = 1.2f, PadStart = 78f, RampStart = 60f;
 
@@ -42,8 +44,10 @@ public sealed class Level2Terrain : LevelTerrain
         var grass = base.ColorAt(x, z, height);
         if (height < -0.3f) return Mix(Palette.SoilDark, Palette.Soil, 0.3f);
         // The causeway's flanks run down under the water from the bridge's edge: bed-coloured like the canal
-        // floor, or the grass at their top shows through the water as a pale wedge beside the bridge.
-        if (z > CanalSouth && z < CanalNorth && MathF.Abs(x) > 2.6f) return Mix(Palette.SoilDark, Palette.Soil, 0.3f);
+        // floor below the water line, or the grass at their top shows through the water as a pale wedge beside
+        // the bridge; above it they are the bridge's stone footing, not a bank of bare earth.
+        if (z > CanalSouth && z < CanalNorth && MathF.Abs(x) > 2.6f)
+            return height > WaterLine ? Mix(Palette.Stone, Palette.SoilDark, 0.45f) : Mix(Palette.SoilDark, Palette.Soil, 0.3f);
         float road = MathF.Abs(x - RoadX(z));
         if (z > -130 && z < 90 && road < 3.2f) return Mix(Palette.Road, Palette.Soil, 0.35f);
         if (z >= 78 && z < 92 && MathF.Abs(x) < 9f) return Mix(Palette.Road, Palette.Soil, 0.2f);
