@@ -36,8 +36,10 @@ public sealed class VerifyChild(string program, IReadOnlyList<string> leadingArg
         if (string.IsNullOrEmpty(process)) return null;
         if (!string.Equals(Path.GetFileNameWithoutExtension(process), "dotnet", StringComparison.OrdinalIgnoreCase))
             return new VerifyChild(process, [], limit ?? DefaultLimit);
-        string? entry = Assembly.GetEntryAssembly()?.Location;
-        return string.IsNullOrEmpty(entry) ? null : new VerifyChild(process, [entry], limit ?? DefaultLimit);
+        // Beside the executable's files: an assembly's own location is empty in a single-file or native build.
+        string? name = Assembly.GetEntryAssembly()?.GetName().Name;
+        string? entry = name == null ? null : Path.Combine(AppContext.BaseDirectory, name + ".dll");
+        return entry == null || !File.Exists(entry) ? null : new VerifyChild(process, [entry], limit ?? DefaultLimit);
     }
 
     /// <summary>Runs the check of <paramref name="replayPath"/> to its end; <paramref name="stop"/> kills the child.</summary>
