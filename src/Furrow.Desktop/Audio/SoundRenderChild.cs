@@ -113,17 +113,18 @@ internal sealed class SoundRenderChild : ICacheFiller, IDisposable
             _process.WaitForExit();
         }
         catch (Exception ex) when (ex is IOException or InvalidOperationException) { }
+        // Said before the waiting clips are let go, so the line comes before the game's own renders.
+        int code = _process.HasExited ? _process.ExitCode : -1;
+        if (!_stopping && (code != 0 || delivered < SoundBank.EffectNames.Count + SoundBank.MusicNames.Count))
+        {
+            Task.WhenAny(stderr, Task.Delay(TimeSpan.FromSeconds(1))).Wait();
+            string said = stderr.IsCompletedSuccessfully ? FirstLine(stderr.Result) : "";
+            _log($"furrow: the sound render process ended early (exit {code}{(said.Length > 0 ? ": " + said : "")}); the rest are made in the game");
+        }
         lock (_gate)
         {
             _ended = true;
             Monitor.PulseAll(_gate);
-        }
-        if (_stopping) return;
-        int code = _process.HasExited ? _process.ExitCode : -1;
-        if (code != 0 || delivered < SoundBank.EffectNames.Count + SoundBank.MusicNames.Count)
-        {
-            string said = stderr.IsCompletedSuccessfully ? FirstLine(stderr.Result) : "";
-            _log($"furrow: the sound render process ended early (exit {code}{(said.Length > 0 ? ": " + said : "")}); the rest are made in the game");
         }
     }
 
