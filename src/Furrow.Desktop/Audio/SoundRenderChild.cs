@@ -143,7 +143,8 @@ internal sealed class SoundRenderChild : ICacheFiller, IDisposable
             catch (IOException) { }
             // A clip being written stays a temporary file, which no run takes for a clip.
             Environment.Exit(3);
-        }) { IsBackground = true, Name = "parent watch" }.Start();
+        })
+        { IsBackground = true, Name = "parent watch" }.Start();
         return CacheFill.Run(new SoundCache(cacheFolder), name =>
         {
             output.WriteLine(ReadyPrefix + name);
