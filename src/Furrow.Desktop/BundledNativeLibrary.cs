@@ -26,8 +26,12 @@ internal static class BundledNativeLibrary
     {
         var assembly = typeof(BundledNativeLibrary).Assembly;
         if (assembly.GetManifestResourceInfo(ResourceName) == null) return;
+        // Imports are bound from several threads at once (the window's and the loading worker's): unpacked once, or
+        // one thread would rewrite the file another has just mapped. Each call still loads a reference of its own,
+        // since the runtime frees the handle of a thread that lost the race to bind.
+        var unpacked = new Lazy<string?>(() => Unpacked(assembly), LazyThreadSafetyMode.ExecutionAndPublication);
         NativeLibrary.SetDllImportResolver(typeof(Raylib_cs.Raylib).Assembly, (name, _, _) =>
-            name == ImportName && Unpacked(assembly) is { } path ? NativeLibrary.Load(path) : IntPtr.Zero);
+            name == ImportName && unpacked.Value is { } path ? NativeLibrary.Load(path) : IntPtr.Zero);
     }
 
     /// <summary>The unpacked copy's path, or null (then the loader's own search: a copy beside the program).</summary>
@@ -63,7 +67,7 @@ internal static class BundledNativeLibrary
             if (existing.Length == library.Length && Hash(existing) == hash) return path;
         }
         Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        string temp = path + "." + Environment.ProcessId + ".tmp";
+        string temp = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
         try
         {
             using (var f = new FileStream(temp, new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute }))

@@ -135,6 +135,13 @@ public static class CommandLine
         check.Options.Add(contentDir);
         check.SetAction(parse => GameBootstrap.Check(parse.GetValue(contentDir)?.FullName, Console.Out));
         root.Subcommands.Add(check);
+
+        // The window game's own helper (a first run's sounds, made beside it): not a player's command.
+        var soundFolder = new Argument<DirectoryInfo>("folder") { Description = "Sound cache folder to fill" };
+        var renderSounds = new Command(Audio.SoundRenderChild.Command, "Render every missing sound into the cache folder") { Hidden = true };
+        renderSounds.Arguments.Add(soundFolder);
+        renderSounds.SetAction(parse => Audio.SoundRenderChild.RunChild(parse.GetValue(soundFolder)!.FullName, Console.In, Console.Out));
+        root.Subcommands.Add(renderSounds);
         return root;
     }
 

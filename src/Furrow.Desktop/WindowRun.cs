@@ -4,6 +4,8 @@ using Furrow.Runtime.Boot;
 using Furrow.Runtime.Replays;
 using Furrow.Engine;
 using Furrow.Game;
+using Furrow.Content.Sound;
+using Furrow.Desktop.Audio;
 
 namespace Furrow.Desktop;
 
@@ -20,6 +22,7 @@ public static class WindowRun
             Console.Error.WriteLine("furrow: the trace " + ex.Message);
             return 2;
         }
+        finally { SoundBank.DefaultFiller = null; }
     }
 
     private static int RunChecked(BootOptions boot, DesktopOptions options, string? tracePath, Action<DesktopFrame>? frameFinished, string? recordPath)
@@ -30,6 +33,9 @@ public static class WindowRun
             Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
             return 2;
         }
+        // A first run's sounds are made in a process of their own, so their render never adds to the game's memory.
+        using var soundRender = SoundRenderChild.StartIfNeeded(SoundCache.ForCurrentUser(), Console.Error.WriteLine);
+        SoundBank.DefaultFiller = soundRender;
         // A level's loading card lasts as long as the load: a run that counts frames starts on the level itself.
         bool levelCard = options.FixedFrameTime == null;
         var splash = GameBootstrap.BeginSplashLoad(boot, levelCard);

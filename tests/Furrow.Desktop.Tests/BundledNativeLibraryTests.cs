@@ -39,6 +39,21 @@ public sealed class BundledNativeLibraryTests : IDisposable
         if (found == "the same library") Assert.Equal(firstWrite, File.GetLastWriteTimeUtc(path));
     }
 
+    /// <summary>Starts racing to unpack into an empty folder: each gets the whole library, and no temporary file is left.</summary>
+    [Fact]
+    public async Task Concurrent_unpacks_each_get_an_intact_copy()
+    {
+        byte[] bytes = Library(5, 4_000_000).ToArray();
+        var paths = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(() =>
+        {
+            string path = BundledNativeLibrary.Unpack(_dir, new MemoryStream(bytes));
+            Assert.Equal(bytes, File.ReadAllBytes(path));
+            return path;
+        })));
+        Assert.Single(paths.Distinct());
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(paths[0])!));
+    }
+
     /// <summary>Another version of the library goes to a folder of its own: a running older build never sees it change.</summary>
     [Fact]
     public void Another_library_is_unpacked_beside_not_over_the_first()

@@ -54,6 +54,7 @@ public sealed class SoundBank
     };
 
     private readonly SoundCache? _cache;
+    private readonly ICacheFiller? _filler;
     private readonly int _synthVersion;
     private readonly Dictionary<string, ClipRecipe> _recipes;
     private readonly Dictionary<string, Lazy<AudioClip>> _clips;
@@ -61,20 +62,49 @@ public sealed class SoundBank
     private readonly HashSet<string> _rendered = new();
 
     /// <param name="cache">Where rendered clips are kept between runs; null renders every clip in every run.</param>
-    public SoundBank(SoundCache? cache = null) : this(cache, Recipes, SynthVersion) { }
+    /// <param name="filler">Where clips missing from the cache are made, if not here; a clip it does not deliver is made here.</param>
+    public SoundBank(SoundCache? cache = null, ICacheFiller? filler = null) : this(cache, Recipes, SynthVersion, filler) { }
 
     /// <summary>A bank of other recipes or another synth version (for tests of the cache).</summary>
-    internal SoundBank(SoundCache? cache, IReadOnlyList<ClipRecipe> recipes, int synthVersion)
+    internal SoundBank(SoundCache? cache, IReadOnlyList<ClipRecipe> recipes, int synthVersion, ICacheFiller? filler = null)
     {
         _cache = cache;
+        _filler = cache is null ? null : filler;
         _synthVersion = synthVersion;
         _recipes = recipes.ToDictionary(r => r.Name);
         _clips = recipes.ToDictionary(r => r.Name, r => new Lazy<AudioClip>(() => Produce(r), LazyThreadSafetyMode.ExecutionAndPublication));
         Names = recipes.Select(r => r.Name).ToArray();
     }
 
+    /// <summary>
+    /// Where the banks of <see cref="CreateDefault"/> have their missing clips made: set once at launch by the window
+    /// game when it starts its render process; null (headless runs, tools, tests) renders them in this process.
+    /// </summary>
+    public static ICacheFiller? DefaultFiller { get; set; }
+
     /// <summary>A bank on the current user's cache folder.</summary>
-    public static SoundBank CreateDefault() => new(SoundCache.ForCurrentUser());
+    public static SoundBank CreateDefault() => new(SoundCache.ForCurrentUser(), DefaultFiller);
+
+    /// <summary>The game's clips that have no file in <paramref name="cache"/> under this build's key, in bank order. A few file checks.</summary>
+    public static IReadOnlyList<string> MissingFrom(SoundCache cache)
+    {
+        var missing = new List<string>();
+        foreach (var recipe in Recipes)
+            if (!File.Exists(cache.PathFor(recipe.Name, CacheKey(recipe, SynthVersion)))) missing.Add(recipe.Name);
+        return missing;
+    }
+
+    /// <summary>
+    /// Makes sure the clip is in the cache, rendering it there if it is not (or not readable), without keeping it in
+    /// this bank. False without a cache, or when its file could not be written.
+    /// </summary>
+    public bool Store(string name)
+    {
+        if (_cache is null) return false;
+        if (!_recipes.TryGetValue(name, out var recipe)) throw new KeyNotFoundException($"no sound named '{name}'");
+        _ = Produce(recipe);
+        return File.Exists(_cache.PathFor(name, CacheKey(recipe, _synthVersion)));
+    }
 
     /// <summary>Every clip name, in a fixed order.</summary>
     public IReadOnlyList<string> Names { get; }
@@ -180,6 +210,9 @@ public sealed class SoundBank
         var watch = Stopwatch.StartNew();
         string key = CacheKey(recipe, _synthVersion);
         AudioClip? clip = _cache?.TryLoad(recipe.Name, key, SampleRate, recipe.Channels, StreamAboveBytes);
+        // Made elsewhere: this process only reads the finished file.
+        if (clip is null && _filler is not null && _filler.WaitFor(recipe.Name))
+            clip = _cache!.TryLoad(recipe.Name, key, SampleRate, recipe.Channels, StreamAboveBytes);
         if (clip is null)
         {
             lock (_rendered) _rendered.Add(recipe.Name);
