@@ -213,6 +213,7 @@ internal sealed class RefSpec : ValueSpec
             ctx.Errors.Add(Where, $"unresolved reference '{Text}'");
             return null;
         }
+        ctx.Resolved?.Add((owner, obj));
         if (ComponentType == null) return obj;
         var c = obj.GetComponent(ComponentType);
         if (c == null) ctx.Errors.Add(Where, $"reference '{Text}': '{obj.Path}' has no {ComponentType.Name}");
@@ -245,6 +246,9 @@ internal sealed class BuildContext(ErrorList errors)
 {
     public ErrorList Errors { get; } = errors;
     public List<GameObject> Roots { get; } = new();
+
+    /// <summary>When set, every reference made: the object whose component holds it and the object it names.</summary>
+    public List<(GameObject Owner, GameObject Target)>? Resolved { get; init; }
 
     public GameObject? Resolve(ObjectPath path, GameObject owner)
     {
