@@ -23,7 +23,7 @@ internal sealed class LevelRoots
     {
         var roots = new List<NodeTemplate>(all);
         for (int i = 0; i < _levels.Length; i++)
-            if (i != level && _levels[i] is (>= 0, { } skeleton) entry) roots[entry.Root] = skeleton;
+            if (i != level && _levels[i] is ( >= 0, { } skeleton) entry) roots[entry.Root] = skeleton;
         return roots;
     }
 

@@ -83,6 +83,10 @@ public sealed class SceneLibrary
         return errors.Count == 0 ? scene : SceneBuilder.Build(compiled, new ErrorList());
     }
 
+    /// <summary>A fresh build of the whole scene, every level root in full, as the load checks it (tools, tests).</summary>
+    internal Scene BuildWhole(string sceneName) =>
+        _scenes.TryGetValue(sceneName, out var entry) ? SceneBuilder.Build(entry.Compiled, new ErrorList()) : throw new ArgumentException($"no scene named '{sceneName}'");
+
     /// <summary>Registers every scene with <paramref name="scenes"/>, with "mainmanue" as an alias of the menu.</summary>
     public void RegisterAll(SceneManager scenes)
     {
