@@ -17,11 +17,14 @@ internal sealed class BuildRecord
 /// </summary>
 internal static class SceneBuilder
 {
-    /// <summary>Builds <paramref name="compiled"/>, with <paramref name="roots"/> (as many, in the same places) in the place of its own roots when given.</summary>
+    /// <summary>
+    /// Builds <paramref name="compiled"/>, with <paramref name="roots"/> (as many, in the same places) in the place of its
+    /// own roots when given. A build with a <paramref name="record"/> is a trial for the checks: its renderers get no mesh.
+    /// </summary>
     public static Scene Build(CompiledScene compiled, ErrorList errors, BuildRecord? record = null, IReadOnlyList<NodeTemplate>? roots = null)
     {
         roots ??= compiled.Roots;
-        var ctx = new BuildContext(errors) { Resolved = record?.References };
+        var ctx = new BuildContext(errors) { Resolved = record?.References, WithoutMeshes = record != null };
         var pending = new List<(Component, MemberSetter)>();
         var scene = new Scene(compiled.Name);
         // The compiler has kept to the limits; a scene that did not is refused before the build recurses.
