@@ -6,6 +6,7 @@ using Furrow.Game;
 namespace Furrow.Content.Tests;
 
 /// <summary>The level scene built for one level: that level whole, the others' roots bare but for what is referred to.</summary>
+[Collection(LevelSceneState.Name)]
 public class LevelRootsTests
 {
     public static TheoryData<int> Levels => new() { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9 };
@@ -61,6 +62,31 @@ public class LevelRootsTests
             Assert.True(Count(gm.levels[7]) > 100 && Count(gm.levels[3]) < 12);
         }
         finally { Mainmanue.levelno = before; }
+    }
+
+    /// <summary>The next-level button reloads the level scene for the next level: its root whole and shown, the finished one bare.</summary>
+    [Fact]
+    public void The_next_level_opens_whole_in_the_reloaded_scene()
+    {
+        GameState.ResetProcessState();
+        Mainmanue.levelno = 3;
+        var host = new HeadlessHost();
+        ShippedContent.Result.Library!.RegisterAll(host.Engine.Scenes);
+        host.Engine.Scenes.LoadNow(GameState.LevelScene);
+        host.Step();
+        var finished = gamemanager.instac!;
+
+        finished.next();
+        host.RunSeconds(2.5);
+
+        var next = gamemanager.instac!;
+        Assert.NotSame(finished, next);
+        Assert.Equal(4, Mainmanue.levelno);
+        Assert.True(next.levels[4].ActiveSelf && Count(next.levels[4]) > 100, $"level 4's root has {Count(next.levels[4])} objects");
+        Assert.False(next.levels[3].ActiveSelf);
+        Assert.True(Count(next.levels[3]) <= 12);
+        Assert.True(host.Engine.Log.FailureCount == 0, string.Join("\n", host.Engine.Log.Recent));
+        GameState.ResetProcessState();
     }
 
     // Level 1 (root b) refers into level 0's root (a): to its marker, which refers to a sibling of its own, and,
