@@ -27,7 +27,7 @@ public class LevelContentTests
     [MemberData(nameof(Levels))]
     public void Level_roots_have_their_children_in_their_opening_states(int level, int minimum, string on, string off)
     {
-        var scene = ShippedContent.Result.Library!.Source(GameState.LevelScene)();
+        var scene = ShippedContent.Result.Library!.Build(GameState.LevelScene, level);
         var gm = Controller(scene);
         var root = gm.levels[level];
         Assert.Equal($"level{level}", root.Name);

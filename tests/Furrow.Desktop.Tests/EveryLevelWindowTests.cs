@@ -14,11 +14,12 @@ public sealed class EveryLevelWindowTests(XvfbDisplay display)
 
     /// <summary>
     /// Peak resident memory of level 7 (the whole farm in view) measured warm at 1280×720 under llvmpipe, with
-    /// headroom for the machine's noise: about 1.3× the measured figure (227–231 MB), so a regression shows and noise does not.
+    /// headroom for the machine's noise: about 1.3× the figure this test measures in its own process (212.3–212.6 MiB
+    /// over four runs), so a regression shows and noise does not.
     /// </summary>
     private const long Level7PeakBytes = PeakMeasuredMegabytes * 13 / 10 * 1024 * 1024;
 
-    private const long PeakMeasuredMegabytes = 230;
+    private const long PeakMeasuredMegabytes = 213;
 
     public static TheoryData<int> Levels => new() { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9 };
 

@@ -183,6 +183,11 @@ public sealed class ArtLibrary
     public static IEnumerable<string> Names =>
         Makers.Keys.Concat(MarkedMakers.Keys).Append("terrain").Concat(TerrainCatalog.Names.Select(n => "terrain-" + n));
 
+    /// <summary>Whether there is a mesh called <paramref name="name"/>, without making it.</summary>
+    public static bool Exists(string name) =>
+        name == "terrain" || Makers.ContainsKey(name) || MarkedMakers.ContainsKey(name)
+        || (name.StartsWith("terrain-", StringComparison.Ordinal) && TerrainCatalog.Get(name["terrain-".Length..]) != null);
+
     /// <summary>The mesh called <paramref name="name"/>, or null if there is none.</summary>
     public MeshData? Mesh(string name)
     {

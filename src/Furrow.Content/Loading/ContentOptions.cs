@@ -14,6 +14,9 @@ public sealed class ContentOptions
     /// <summary>Meshes by name; the default is the generated art.</summary>
     public Func<string, MeshData?> Meshes { get; set; } = name => Art.ArtLibrary.Shared.Mesh(name);
 
+    /// <summary>Whether a mesh name exists, without making the mesh; the default is the generated art.</summary>
+    public Func<string, bool> MeshExists { get; set; } = Art.ArtLibrary.Exists;
+
     /// <summary>Whether a texture name exists; the default is the generated texture set.</summary>
     public Func<string, bool> TextureExists { get; set; } = name => Art.TextureLibrary.Shared.Has(name);
 }

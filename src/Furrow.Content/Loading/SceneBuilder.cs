@@ -7,6 +7,7 @@ internal sealed class BuildRecord
 {
     public List<(GameObject Object, NodeTemplate Template)> Objects { get; } = new();
     public List<(Component Component, ComponentTemplate Template)> Components { get; } = new();
+    public List<(GameObject Owner, GameObject Target)> References { get; } = new();
 }
 
 /// <summary>
@@ -16,21 +17,26 @@ internal sealed class BuildRecord
 /// </summary>
 internal static class SceneBuilder
 {
-    public static Scene Build(CompiledScene compiled, ErrorList errors, BuildRecord? record = null)
+    /// <summary>
+    /// Builds <paramref name="compiled"/>, with <paramref name="roots"/> (as many, in the same places) in the place of its
+    /// own roots when given. A build with a <paramref name="record"/> is a trial for the checks: its renderers get no mesh.
+    /// </summary>
+    public static Scene Build(CompiledScene compiled, ErrorList errors, BuildRecord? record = null, IReadOnlyList<NodeTemplate>? roots = null)
     {
-        var ctx = new BuildContext(errors);
+        roots ??= compiled.Roots;
+        var ctx = new BuildContext(errors) { Resolved = record?.References, WithoutMeshes = record != null };
         var pending = new List<(Component, MemberSetter)>();
         var scene = new Scene(compiled.Name);
         // The compiler has kept to the limits; a scene that did not is refused before the build recurses.
         long total = 0;
         int depth = 0;
-        foreach (var r in compiled.Roots) { total += r.Objects; depth = Math.Max(depth, r.Depth); }
+        foreach (var r in roots) { total += r.Objects; depth = Math.Max(depth, r.Depth); }
         if (total > SceneLimits.MaxObjects || depth > SceneLimits.MaxObjectDepth)
         {
             errors.Add(new SourceSpot(compiled.File, 1, 1), $"the scene has {total} objects nested {depth} deep, more than {SceneLimits.MaxObjects} or {SceneLimits.MaxObjectDepth}");
             return scene;
         }
-        foreach (var r in compiled.Roots) ctx.Roots.Add(Make(r, pending, record, errors));
+        foreach (var r in roots) ctx.Roots.Add(Make(r, pending, record, errors));
         foreach (var (component, setter) in pending)
         {
             try { setter.Apply(component, ctx); }

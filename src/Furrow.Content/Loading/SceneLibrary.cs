@@ -23,9 +23,9 @@ public sealed class SceneLibrary
         (Furrow.Game.GameState.LoadingCardScene, "loading.yaml"),
     ];
 
-    private readonly Dictionary<string, CompiledScene> _scenes;
+    private readonly Dictionary<string, (CompiledScene Compiled, LevelRoots? Levels)> _scenes;
 
-    private SceneLibrary(Dictionary<string, CompiledScene> scenes) => _scenes = scenes;
+    private SceneLibrary(Dictionary<string, (CompiledScene, LevelRoots?)> scenes) => _scenes = scenes;
 
     public IEnumerable<string> SceneNames => _scenes.Keys;
 
@@ -43,25 +43,49 @@ public sealed class SceneLibrary
         var errors = new ErrorList();
         var files = new YamlFiles(contentDir, inMemory);
         var compiler = new SceneCompiler(files, options, errors);
-        var scenes = new Dictionary<string, CompiledScene>(StringComparer.Ordinal);
+        var scenes = new Dictionary<string, (CompiledScene, LevelRoots?)>(StringComparer.Ordinal);
         foreach (var (name, file) in sceneFiles)
         {
             var compiled = compiler.CompileScene(file);
             if (compiled == null) continue;
-            scenes[name] = compiled with { Name = name };
             var record = new BuildRecord();
             var scene = SceneBuilder.Build(compiled, errors, record);
             ContentRules.Check(name, scene, record, errors);
+            scenes[name] = (compiled with { Name = name }, LevelRoots.Plan(scene, record));
         }
         return errors.Count > 0 ? new ContentLoadResult(null, errors.Items) : new ContentLoadResult(new SceneLibrary(scenes), errors.Items);
     }
 
-    /// <summary>A scene source for the engine's scene manager; each call builds a fresh scene.</summary>
+    /// <summary>
+    /// A scene source for the engine's scene manager; each call builds a fresh scene. The level scene is built for
+    /// the level in <see cref="Furrow.Game.Mainmanue.levelno"/> at the time of the call (see <see cref="Build"/>).
+    /// </summary>
     public Func<Scene> Source(string sceneName)
     {
-        if (!_scenes.TryGetValue(sceneName, out var compiled)) throw new ArgumentException($"no scene named '{sceneName}'");
-        return () => SceneBuilder.Build(compiled, new ErrorList());
+        if (!_scenes.ContainsKey(sceneName)) throw new ArgumentException($"no scene named '{sceneName}'");
+        return () => Build(sceneName, Furrow.Game.Mainmanue.levelno);
     }
+
+    /// <summary>
+    /// A fresh build of <paramref name="sceneName"/> as it is played at <paramref name="level"/>: in the level scene
+    /// every other level's root is a bare skeleton (<see cref="LevelRoots"/>); other scenes do not depend on the level.
+    /// Cost: object creation for what is built, about a tenth of the level scene's objects per level.
+    /// </summary>
+    public Scene Build(string sceneName, int level)
+    {
+        if (!_scenes.TryGetValue(sceneName, out var entry)) throw new ArgumentException($"no scene named '{sceneName}'");
+        var (compiled, levels) = entry;
+        if (levels == null) return SceneBuilder.Build(compiled, new ErrorList());
+        var errors = new ErrorList();
+        var scene = SceneBuilder.Build(compiled, errors, roots: levels.RootsFor(compiled.Roots, level));
+        // The whole scene built cleanly when it was loaded: a problem now is a reference that walks through
+        // something a skeleton leaves out, and the whole scene is built instead.
+        return errors.Count == 0 ? scene : SceneBuilder.Build(compiled, new ErrorList());
+    }
+
+    /// <summary>A fresh build of the whole scene, every level root in full, as the load checks it (tools, tests).</summary>
+    internal Scene BuildWhole(string sceneName) =>
+        _scenes.TryGetValue(sceneName, out var entry) ? SceneBuilder.Build(entry.Compiled, new ErrorList()) : throw new ArgumentException($"no scene named '{sceneName}'");
 
     /// <summary>Registers every scene with <paramref name="scenes"/>, with "mainmanue" as an alias of the menu.</summary>
     public void RegisterAll(SceneManager scenes)

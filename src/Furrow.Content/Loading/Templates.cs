@@ -197,6 +197,15 @@ internal sealed class ConstructSpec(ConstructorInfo ctor, ValueSpec[] args) : Va
     }
 }
 
+/// <summary>
+/// A mesh by name, asked of the art (which makes it once and keeps it) when a build first needs it rather than
+/// when its file is compiled: a level's own meshes are made when that level is first played.
+/// </summary>
+internal sealed class MeshSpec(string name, Func<string, MeshData?> meshes) : ValueSpec
+{
+    public override object? Make(BuildContext ctx, GameObject owner) => ctx.WithoutMeshes ? null : meshes(name);
+}
+
 /// <summary>A reference to an object (and optionally one of its components) by path.</summary>
 internal sealed class RefSpec : ValueSpec
 {
@@ -213,6 +222,7 @@ internal sealed class RefSpec : ValueSpec
             ctx.Errors.Add(Where, $"unresolved reference '{Text}'");
             return null;
         }
+        ctx.Resolved?.Add((owner, obj));
         if (ComponentType == null) return obj;
         var c = obj.GetComponent(ComponentType);
         if (c == null) ctx.Errors.Add(Where, $"reference '{Text}': '{obj.Path}' has no {ComponentType.Name}");
@@ -245,6 +255,12 @@ internal sealed class BuildContext(ErrorList errors)
 {
     public ErrorList Errors { get; } = errors;
     public List<GameObject> Roots { get; } = new();
+
+    /// <summary>Set for the load's trial build, which checks the scene's objects and wiring: renderers get no mesh.</summary>
+    public bool WithoutMeshes { get; init; }
+
+    /// <summary>When set, every reference made: the object whose component holds it and the object it names.</summary>
+    public List<(GameObject Owner, GameObject Target)>? Resolved { get; init; }
 
     public GameObject? Resolve(ObjectPath path, GameObject owner)
     {

@@ -65,8 +65,7 @@ internal sealed class ValueCompiler(ContentOptions options, ErrorList errors)
         if (type == typeof(MeshData))
         {
             if (!Scalar(node, file, what, out var s)) return null;
-            var mesh = options.Meshes(s);
-            return mesh != null ? new ConstSpec(mesh) : Fail(at, $"{what}: unknown mesh '{s}'");
+            return options.MeshExists(s) ? new MeshSpec(s, options.Meshes) : Fail(at, $"{what}: unknown mesh '{s}'");
         }
         if (type == typeof(AudioClip))
         {

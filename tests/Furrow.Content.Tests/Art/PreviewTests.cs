@@ -42,7 +42,7 @@ public class PreviewTests
     [InlineData(8, "00-intro-flyover")]
     public void Intro_cameras_frame_the_farm(int level, string camera)
     {
-        var scene = ShippedContent.Result.Library!.Source(Furrow.Game.GameState.LevelScene)();
+        var scene = ShippedContent.Result.Library!.Build(Furrow.Game.GameState.LevelScene, level);
         var root = scene.Find($"level{level}")!;
         root.SetActive(true);
         scene.Find("prefabs")!.SetActive(true);

@@ -172,12 +172,13 @@ public class TerrainMeshTests
         var library = ShippedContent.Result.Library!;
         var grounds = new List<string>();
         foreach (var sceneName in library.SceneNames)
-            foreach (var o in library.Source(sceneName)().AllObjects())
-                if (o.GetComponent<MeshRenderer>() is { Mesh: { } mesh } r && mesh.Name.StartsWith("terrain", StringComparison.Ordinal))
-                {
-                    Assert.True(r.SharedMaterial.Texture == mesh.Name, $"{o.Path} draws {mesh.Name} with texture '{r.SharedMaterial.Texture}'");
-                    grounds.Add(o.Path);
-                }
+            for (int level = 0; level < Furrow.Game.GameState.LevelCount; level++)
+                foreach (var o in library.Build(sceneName, level).AllObjects())
+                    if (o.GetComponent<MeshRenderer>() is { Mesh: { } mesh } r && mesh.Name.StartsWith("terrain", StringComparison.Ordinal))
+                    {
+                        Assert.True(r.SharedMaterial.Texture == mesh.Name, $"{o.Path} draws {mesh.Name} with texture '{r.SharedMaterial.Texture}'");
+                        grounds.Add(o.Path);
+                    }
         Assert.Contains(grounds, p => p.EndsWith("/ground", StringComparison.Ordinal));
     }
 }
