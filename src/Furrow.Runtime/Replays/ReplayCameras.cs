@@ -27,15 +27,13 @@ public enum ReplayView
 public sealed class ReplayCameras
 {
     public const int ViewCount = 8;
-    private const float Distance = 16f, Height = 6f, LookHeight = 1.5f, Smoothing = 6f, FixedRange = 45f,
-        OrbitSpeed = 18f, Clearance = 0.4f, TopDownTurnTime = 0.4f;
+    // The game's chase camera's own sizes and rates.
+    private static readonly FollowSettings Settings = new(Distance: 16f, Height: 6f, LookHeight: 1.5f, Smoothing: 6f,
+        OrbitSpeed: 18f, FixedRange: 45f, Clearance: 0.4f, TopDownTurnTime: 0.4f, FieldOfView: 55f);
 
     private static readonly string[] Names = ["Recorded camera", "Behind", "Near", "In the cab", "Fixed", "Cinematic", "Top-down", "Free camera"];
 
-    private Vector3 _position, _look, _fixedPoint;
-    private bool _hasFixedPoint, _snap = true;
-    private float _orbit;
-    private AngleFollower _topDownYaw;
+    private FollowRig _rig;
     private object? _followed;
 
     public ReplayView View { get; private set; }
@@ -60,16 +58,14 @@ public sealed class ReplayCameras
         if (view == View) return;
         if (view == ReplayView.Free) Free.Start(Pose);
         View = view;
-        _snap = true;
-        _hasFixedPoint = false;
+        _rig.Restart();
     }
 
     /// <summary>The engine changed (a seek made a new one): follow views start afresh.</summary>
     public void Reset()
     {
         _followed = null;
-        _snap = true;
-        _hasFixedPoint = false;
+        _rig.Restart();
     }
 
     /// <summary>
@@ -96,90 +92,9 @@ public sealed class ReplayCameras
             _followed = null;
             return engine.Cameras.Pose;
         }
-        if (!ReferenceEquals(vehicle, _followed)) _snap = true;
+        if (!ReferenceEquals(vehicle, _followed)) _rig.Snap();
         _followed = vehicle;
-        var t = vehicle.Transform;
-        var target = t.Position;
-        var rotation = t.Rotation;
-        var forward = Flat(Vector3.Transform(Vector3.UnitZ, rotation));
-        var look = target + Vector3.UnitY * LookHeight;
-        var up = Vector3.UnitY;
-        bool avoid = true, rigid = false;
-        Vector3 goal;
-        switch (View)
-        {
-            case ReplayView.Near:
-                goal = target - forward * (Distance * 0.55f) + Vector3.UnitY * (Height * 0.6f);
-                break;
-            case ReplayView.InTheCab:
-                goal = target + Vector3.Transform(vehicle.DriverEye, rotation);
-                look = goal + Vector3.Transform(Vector3.UnitZ, rotation) * 10f - Vector3.UnitY * 1.2f;
-                avoid = false;
-                rigid = true;
-                break;
-            case ReplayView.Fixed:
-                if (!_hasFixedPoint || Vector3.Distance(_fixedPoint, target) > FixedRange)
-                {
-                    var side = Vector3.Cross(Vector3.UnitY, forward);
-                    _fixedPoint = target + forward * (FixedRange * 0.6f) + side * 8f + Vector3.UnitY * Height;
-                    _hasFixedPoint = true;
-                    _snap = true;
-                }
-                goal = _fixedPoint;
-                break;
-            case ReplayView.Cinematic:
-                _orbit = (_orbit + OrbitSpeed * dt) % 360f;
-                float a = _orbit * MathUtil.Deg2Rad;
-                goal = target + new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * Distance + Vector3.UnitY * Height;
-                break;
-            case ReplayView.TopDown:
-                float heading = MathF.Atan2(forward.X, forward.Z);
-                // Turns after the heading through a damped follow, so steering corrections do not spin it.
-                if (_snap) _topDownYaw.Snap(heading);
-                float yaw = _topDownYaw.Follow(heading, TopDownTurnTime, dt);
-                goal = target + Vector3.UnitY * (Distance + Height * 2f);
-                look = target;
-                up = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
-                avoid = false;
-                rigid = true;
-                break;
-            default:
-                goal = target - forward * Distance + Vector3.UnitY * Height;
-                break;
-        }
-        if (avoid) goal = Unblocked(engine, look, goal, vehicle.Body);
-        float k = _snap || rigid ? 1f : 1f - MathF.Exp(-Smoothing * dt);
-        if (Vector3.DistanceSquared(_position, goal) > 60f * 60f) k = 1f;
-        _position = Vector3.Lerp(_position, goal, k);
-        _look = _snap || rigid ? look : Vector3.Lerp(_look, look, MathF.Min(1f, k * 2f));
-        _snap = false;
-        if (avoid) _position = AboveGround(engine, _position, _look.Y, vehicle.Body);
-        return new CameraPose(_position, _look, up, 55f);
-    }
-
-    private static Vector3 Flat(Vector3 v)
-    {
-        v.Y = 0;
-        float len = v.Length();
-        return len < 1e-4f ? Vector3.UnitZ : v / len;
-    }
-
-    private static Vector3 Unblocked(Engine.Engine engine, Vector3 look, Vector3 goal, Rigidbody? self)
-    {
-        var d = goal - look;
-        float len = d.Length();
-        if (len < 1e-3f) return goal;
-        var dir = d / len;
-        if (engine.Physics.Raycast(look, dir, len + Clearance, self, out var hit) && hit.Body == null)
-            return look + dir * MathF.Max(0.5f, hit.Distance - Clearance);
-        return goal;
-    }
-
-    private static Vector3 AboveGround(Engine.Engine engine, Vector3 p, float lookHeight, Rigidbody? self)
-    {
-        var from = new Vector3(p.X, MathF.Max(p.Y, lookHeight) + 1f, p.Z);
-        if (engine.Physics.Raycast(from, -Vector3.UnitY, 60f, self, out var hit) && hit.Body == null && hit.Point.Y + Clearance > p.Y)
-            p.Y = hit.Point.Y + Clearance;
-        return p;
+        // Behind .. TopDown are the chase camera's modes 0 .. 5.
+        return _rig.Step(engine, vehicle, View - ReplayView.Behind, dt, Settings);
     }
 }
