@@ -35,6 +35,7 @@ public sealed class ReplaysPanel : Behaviour
     private readonly List<ReplayListing> _shown = new();
     private int _top;
     private int _seen;
+    private float _wheel;
 
     /// <summary>The first play shown, counted in the job's plays newest first.</summary>
     public int Top => _top;
@@ -56,8 +57,6 @@ public sealed class ReplaysPanel : Behaviour
         while (_wheel >= 1f) { Scroll(-1); _wheel -= 1f; }
         while (_wheel <= -1f) { Scroll(1); _wheel += 1f; }
     }
-
-    private float _wheel;
 
     public void PreviousJob() => ShowJob(level - 1);
 

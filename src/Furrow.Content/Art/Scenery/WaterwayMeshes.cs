@@ -9,7 +9,6 @@ internal static class WaterwayMeshes
 {
     private static readonly Rgba StoneDark = new(128, 122, 112);
     private static readonly Rgba Shadow = new(40, 52, 60);
-    private static readonly Rgba CanalBed = TerrainShape.Mix(Palette.SoilDark, Palette.Soil, 0.3f);
 
     /// <summary>A narrow stone bridge along z, deck top at road height, spanning a 10 m canal; its sides reach the canal bed.</summary>
     [Mesh("canal-bridge")]
@@ -29,7 +28,7 @@ internal static class WaterwayMeshes
             }
             // A footing just under the water hides the causeway's slope beneath the arch; it takes the bed's
             // colour, or it shows through the water as a pale slab beside the bridge.
-            b.Box(new(side * 5.1f, -0.95f, 0), new(3.6f, 1.0f, 9.8f), CanalBed);
+            b.Box(new(side * 5.1f, -0.95f, 0), new(3.6f, 1.0f, 9.8f), Level2Terrain.BedColour);
             b.Box(new(side * 3.3f, 0.1f, half + 0.4f), new(0.7f, 2.2f, 0.8f), StoneDark);
             b.Box(new(side * 3.3f, 0.1f, -half - 0.4f), new(0.7f, 2.2f, 0.8f), StoneDark);
         }

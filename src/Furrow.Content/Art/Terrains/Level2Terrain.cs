@@ -14,6 +14,8 @@ public sealed class Level2Terrain : LevelTerrain
     public const float CanalBed = -1.4f;
     /// <summary>The canal's water surface (the water's volume at -0.43, its surface 0.08 above).</summary>
     public const float WaterLine = -0.35f;
+    /// <summary>The canal bed's colour, which the bridge's footing under the water takes too.</summary>
+    public static readonly Rgba BedColour = Mix(Palette.SoilDark, Palette.Soil, 0.3f);
     /// <summary>The barn's pad: flat at this height from <see cref="PadStart"/> north.</summary>
     public const float PadHeight = 1.2f, PadStart = 78f, RampStart = 60f;
 
@@ -42,12 +44,12 @@ public sealed class Level2Terrain : LevelTerrain
     public override Rgba ColorAt(float x, float z, float height)
     {
         var grass = base.ColorAt(x, z, height);
-        if (height < -0.3f) return Mix(Palette.SoilDark, Palette.Soil, 0.3f);
+        if (height < -0.3f) return BedColour;
         // The causeway's flanks run down under the water from the bridge's edge: bed-coloured like the canal
         // floor below the water line, or the grass at their top shows through the water as a pale wedge beside
         // the bridge; above it they are the bridge's stone footing, not a bank of bare earth.
         if (z > CanalSouth && z < CanalNorth && MathF.Abs(x) > 2.6f)
-            return height > WaterLine ? Mix(Palette.Stone, Palette.SoilDark, 0.45f) : Mix(Palette.SoilDark, Palette.Soil, 0.3f);
+            return height > WaterLine ? Mix(Palette.Stone, Palette.SoilDark, 0.45f) : BedColour;
         float road = MathF.Abs(x - RoadX(z));
         if (z > -130 && z < 90 && road < 3.2f) return Mix(Palette.Road, Palette.Soil, 0.35f);
         if (z >= 78 && z < 92 && MathF.Abs(x) < 9f) return Mix(Palette.Road, Palette.Soil, 0.2f);
